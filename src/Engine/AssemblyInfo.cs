@@ -1,0 +1,1 @@
+// Our engine layer: objects, scenes, time, drawing interfaces and platform stand-ins. It knows nothing of the game.

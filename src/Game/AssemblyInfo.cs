@@ -1,0 +1,1 @@
+// The game itself, on top of the model and the engine.
