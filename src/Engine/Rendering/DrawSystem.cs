@@ -1,0 +1,217 @@
+using System.Numerics;
+
+namespace Quorvel.Engine;
+
+public enum DrawSpace
+{
+    /// <summary>Drawn by each camera whose layers include the object's.</summary>
+    World = 0,
+
+    /// <summary>Drawn over everything in screen units, after the cameras (an overlay canvas).</summary>
+    Screen = 1,
+}
+
+/// <summary>A behaviour that draws. The draw system collects them each frame and draws them in sorting order.</summary>
+public interface IDrawable
+{
+    DrawSpace Space { get; }
+
+    /// <summary>Higher draws later, on top; equal orders draw in tree order.</summary>
+    int SortingOrder { get; }
+
+    /// <summary>When true the draw system does not look below this object: it draws its own children (a canvas).</summary>
+    bool DrawsChildren { get; }
+
+    void Draw(in DrawContext context);
+}
+
+/// <summary>What a drawable needs while it draws: the renderer and, in world space, the camera's projection.</summary>
+public readonly struct DrawContext(IRenderer renderer, Camera? camera, Matrix3x2 worldToScreen)
+{
+    public IRenderer Renderer { get; } = renderer;
+
+    public Camera? Camera { get; } = camera;
+
+    /// <summary>World to screen for world drawables; identity for screen drawables.</summary>
+    public Matrix3x2 WorldToScreen { get; } = worldToScreen;
+
+    public Vector2 ToScreen(Vector2 world) => Vector2.Transform(world, WorldToScreen);
+
+    /// <summary>An object's local rectangle of the given size around a pivot, in screen units.</summary>
+    public Quad ToScreen(SceneObject obj, Vector2 size, Vector2 pivot) =>
+        Quad.FromTransform(obj.WorldMatrix * WorldToScreen, size, pivot);
+}
+
+/// <summary>Each frame: render-to-texture cameras, then screen cameras by depth, then screen-space drawables.</summary>
+public sealed class DrawSystem
+{
+    private readonly GameRuntime _runtime;
+    private readonly List<Entry> _world = [];
+    private readonly List<Entry> _screen = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly EntryComparer _comparer = new();
+    private readonly List<Camera> _registeredCameras = [];
+
+    internal DrawSystem(GameRuntime runtime) => _runtime = runtime;
+
+    public Color BackgroundColor { get; set; } = new(0.08f, 0.09f, 0.14f);
+
+    /// <summary>Objects collected for drawing in the last frame.</summary>
+    public int LastDrawableCount { get; private set; }
+
+    internal void Register(Camera camera)
+    {
+        if (!_registeredCameras.Contains(camera))
+        {
+            _registeredCameras.Add(camera);
+        }
+    }
+
+    internal void Unregister(Camera camera) => _registeredCameras.Remove(camera);
+
+    public IReadOnlyList<Camera> Cameras => _registeredCameras;
+
+    /// <summary>The camera that draws to the screen with the highest depth (the one a player looks through).</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in _registeredCameras)
+            {
+                if (c.IsActiveAndEnabled && c.TargetImage is null && (best is null || c.Depth >= best.Depth))
+                {
+                    best = c;
+                }
+            }
+
+            return best;
+        }
+    }
+
+    internal void Render()
+    {
+        var renderer = _runtime.Renderer;
+        Collect();
+
+        _cameras.Clear();
+        foreach (var c in _registeredCameras)
+        {
+            if (c.IsActiveAndEnabled)
+            {
+                _cameras.Add(c);
+            }
+        }
+
+        _cameras.Sort(static (a, b) => (a.TargetImage is null).CompareTo(b.TargetImage is null) is var t && t != 0 ? t : a.Depth.CompareTo(b.Depth));
+
+        renderer.BeginFrame(BackgroundColor);
+        foreach (var camera in _cameras)
+        {
+            var target = camera.TargetImage;
+            if (target is not null)
+            {
+                renderer.BeginTarget(target, camera.TargetWidth, camera.TargetHeight, camera.Background);
+            }
+            else if (camera.ClearsBackground)
+            {
+                var size = _runtime.ScreenSize;
+                renderer.FillQuad(Quad.FromRect(new Rect(0, 0, size.X, size.Y)), camera.Background);
+            }
+
+            var context = new DrawContext(renderer, camera, camera.WorldToScreenMatrix);
+            foreach (var e in _world)
+            {
+                if ((camera.CullingMask & (1 << (e.Owner.Layer & 31))) != 0)
+                {
+                    DrawOne(e.Drawable, context);
+                }
+            }
+
+            if (target is not null)
+            {
+                renderer.EndTarget();
+            }
+        }
+
+        var screenContext = new DrawContext(renderer, null, Matrix3x2.Identity);
+        foreach (var e in _screen)
+        {
+            DrawOne(e.Drawable, screenContext);
+        }
+
+        renderer.EndFrame();
+        _world.Clear();
+        _screen.Clear();
+    }
+
+    private static void DrawOne(IDrawable drawable, in DrawContext context)
+    {
+        try
+        {
+            drawable.Draw(context);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"drawing {drawable.GetType().Name}");
+        }
+    }
+
+    private void Collect()
+    {
+        _world.Clear();
+        _screen.Clear();
+        var sequence = 0;
+        foreach (var root in _runtime.Scenes.Persistent.Roots)
+        {
+            Visit(root, ref sequence);
+        }
+
+        foreach (var root in _runtime.Scenes.ActiveScene.Roots)
+        {
+            Visit(root, ref sequence);
+        }
+
+        LastDrawableCount = _world.Count + _screen.Count;
+        _world.Sort(_comparer);
+        _screen.Sort(_comparer);
+    }
+
+    private void Visit(SceneObject obj, ref int sequence)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var drawsChildren = false;
+        var behaviours = obj.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is IDrawable d && behaviours[i].IsActiveAndEnabled)
+            {
+                var entry = new Entry(d, obj, d.SortingOrder, sequence++);
+                (d.Space == DrawSpace.World ? _world : _screen).Add(entry);
+                drawsChildren |= d.DrawsChildren;
+            }
+        }
+
+        if (drawsChildren)
+        {
+            return;
+        }
+
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Visit(children[i], ref sequence);
+        }
+    }
+
+    private readonly record struct Entry(IDrawable Drawable, SceneObject Owner, int Order, int Sequence);
+
+    private sealed class EntryComparer : IComparer<Entry>
+    {
+        public int Compare(Entry a, Entry b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
+    }
+}

@@ -1,0 +1,89 @@
+namespace Quorvel.Engine.Tests.Core;
+
+public class SceneTests
+{
+    private sealed class Manager : Behaviour
+    {
+        public static Manager? Instance;
+
+        protected internal override void OnCreate()
+        {
+            // The first copy wins; later copies remove themselves.
+            if (Instance is not null && Instance != this && Instance.IsAlive)
+            {
+                Owner.DestroyImmediate();
+                return;
+            }
+
+            Instance = this;
+            Owner.KeepAcrossScenes();
+        }
+    }
+
+    private static GameRuntime TwoScenes()
+    {
+        var runtime = new GameRuntime(new NullRenderer());
+        runtime.Scenes.Register("Boot", _ =>
+        {
+            new SceneObject("Manager").AddBehaviour<Manager>();
+            new SceneObject("BootOnly");
+        });
+        runtime.Scenes.Register("Lobby", _ => new SceneObject("LobbyRoot"));
+        return runtime;
+    }
+
+    [Fact]
+    public void A_background_load_waits_with_activation_held_and_switches_at_a_frame_boundary()
+    {
+        Manager.Instance = null;
+        using var runtime = TwoScenes();
+        runtime.Scenes.Start("Boot");
+        var op = runtime.Scenes.LoadSceneAsync("Lobby", allowActivation: false);
+        var completed = 0;
+        op.Completed += _ => completed++;
+
+        runtime.Frames(10);
+        Assert.Equal(0.9f, op.Progress, 3);
+        Assert.False(op.IsDone);
+        Assert.Equal("Boot", runtime.Scenes.ActiveScene.Name);
+        Assert.NotNull(runtime.Scenes.ActiveScene.Find("BootOnly"));
+
+        op.AllowSceneActivation = true;
+        Assert.Equal("Boot", runtime.Scenes.ActiveScene.Name);
+        runtime.Frames(1);
+        Assert.True(op.IsDone);
+        Assert.Equal(1, completed);
+        Assert.Equal("Lobby", runtime.Scenes.ActiveScene.Name);
+        Assert.Null(runtime.Scenes.ActiveScene.Find("BootOnly"));
+        Assert.NotNull(runtime.Scenes.ActiveScene.Find("LobbyRoot"));
+        Assert.True(Manager.Instance!.IsAlive);
+    }
+
+    [Fact]
+    public void Kept_objects_survive_loads_and_a_manager_decides_which_copy_wins()
+    {
+        Manager.Instance = null;
+        using var runtime = TwoScenes();
+        runtime.Scenes.Start("Boot");
+        var first = Manager.Instance;
+
+        runtime.Scenes.LoadScene("Lobby");
+        runtime.Frames(1);
+        runtime.Scenes.LoadScene("Boot");
+        runtime.Frames(1);
+        runtime.Scenes.ReloadActiveScene();
+        runtime.Frames(1);
+
+        Assert.Same(first, Manager.Instance);
+        Assert.Single(runtime.Scenes.Persistent.Roots);
+        Assert.Same(first, runtime.Scenes.FindBehaviour<Manager>());
+        Assert.NotNull(runtime.Scenes.ActiveScene.Find("BootOnly"));
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_refused_at_once()
+    {
+        using var runtime = TwoScenes();
+        Assert.Throws<ArgumentException>(() => runtime.Scenes.LoadScene("Nowhere"));
+    }
+}
