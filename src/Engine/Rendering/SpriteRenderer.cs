@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Quorvel.Engine;
 
 /// <summary>A named image drawn in the world at its object's transform.</summary>
-public class SpriteRenderer : Behaviour, IDrawable
+public class SpriteRenderer : Behaviour, IDrawable, IColorTarget
 {
     /// <summary>Pixels of an image per world unit when no size is given.</summary>
     public const float DefaultPixelsPerUnit = 100f;
@@ -111,7 +111,7 @@ public enum TextAnchor
 }
 
 /// <summary>A line (or lines) of text drawn in the world at its object's position.</summary>
-public sealed class TextRenderer : Behaviour, IDrawable
+public sealed class TextRenderer : Behaviour, IDrawable, IColorTarget
 {
     public string Text { get; set; } = string.Empty;
 
@@ -119,6 +119,12 @@ public sealed class TextRenderer : Behaviour, IDrawable
     public float FontSize { get; set; } = 0.5f;
 
     public Color Color { get; set; } = Color.White;
+
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
+    }
 
     public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
 
