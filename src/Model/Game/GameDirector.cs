@@ -267,7 +267,7 @@ public abstract class GameDirector : IDisposable
         var commit = _commit = new CommitState();
         try
         {
-            commit.Placed = task is PlayTaskMatch match ? CommitMerge(cart, match, slots, commit) : CommitTiles(cart, task, slots, commit);
+            commit.Placed = task is PlayTaskMatch match ? CommitMerge(cart, match, slots) : CommitTiles(cart, task, slots, commit);
         }
         finally
         {
@@ -319,7 +319,7 @@ public abstract class GameDirector : IDisposable
         return placed;
     }
 
-    private int CommitMerge(Cart cart, PlayTaskMatch task, List<int> slots, CommitState commit)
+    private int CommitMerge(Cart cart, PlayTaskMatch task, List<int> slots)
     {
         var ramp = _board.Ramp;
         var probe = new CounterElement(0);
