@@ -1,6 +1,21 @@
-namespace Quorvel.Desktop;
+using Quorvel.Desktop;
+using Quorvel.Engine;
 
-public static class Program
+Log.AddSink(new ConsoleLogSink());
+try
 {
-    public static int Main(string[] args) => 0;
+    var options = HostOptions.Parse(args);
+    if (options.ShowHelp)
+    {
+        Console.WriteLine(HostOptions.Usage);
+        return 0;
+    }
+
+    return DesktopHost.RunGame(options);
+}
+catch (FormatException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    Console.Error.WriteLine(HostOptions.Usage);
+    return 2;
 }

@@ -49,7 +49,8 @@ public sealed class DrawSystem
     private readonly List<Entry> _world = [];
     private readonly List<Entry> _screen = [];
     private readonly List<Camera> _cameras = [];
-    private readonly EntryComparer _comparer = new();
+    // A cached comparison: sorting with an IComparer would make a delegate every frame.
+    private static readonly Comparison<Entry> ByOrder = static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
     private readonly List<Camera> _registeredCameras = [];
 
     internal DrawSystem(GameRuntime runtime) => _runtime = runtime;
@@ -162,19 +163,22 @@ public sealed class DrawSystem
         _world.Clear();
         _screen.Clear();
         var sequence = 0;
-        foreach (var root in _runtime.Scenes.Persistent.Roots)
+        // Index loops: a foreach over the read-only lists would box an enumerator every frame.
+        var kept = _runtime.Scenes.Persistent.Roots;
+        for (var i = 0; i < kept.Count; i++)
         {
-            Visit(root, ref sequence);
+            Visit(kept[i], ref sequence);
         }
 
-        foreach (var root in _runtime.Scenes.ActiveScene.Roots)
+        var roots = _runtime.Scenes.ActiveScene.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            Visit(root, ref sequence);
+            Visit(roots[i], ref sequence);
         }
 
         LastDrawableCount = _world.Count + _screen.Count;
-        _world.Sort(_comparer);
-        _screen.Sort(_comparer);
+        _world.Sort(ByOrder);
+        _screen.Sort(ByOrder);
     }
 
     private void Visit(SceneObject obj, ref int sequence)
@@ -209,9 +213,4 @@ public sealed class DrawSystem
     }
 
     private readonly record struct Entry(IDrawable Drawable, SceneObject Owner, int Order, int Sequence);
-
-    private sealed class EntryComparer : IComparer<Entry>
-    {
-        public int Compare(Entry a, Entry b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
-    }
 }

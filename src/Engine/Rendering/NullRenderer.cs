@@ -28,6 +28,7 @@ public sealed class NullRenderer(IArtCatalogue? catalogue = null) : IRenderer
 {
     private readonly IArtCatalogue _catalogue = catalogue ?? EmptyArtCatalogue.Instance;
     private readonly Dictionary<string, ImageInfo> _targets = [];
+    private readonly Dictionary<string, ImageInfo> _images = new(StringComparer.Ordinal);
     private int _drawCalls;
     private int _clipDepth;
 
@@ -62,9 +63,15 @@ public sealed class NullRenderer(IArtCatalogue? catalogue = null) : IRenderer
             return target;
         }
 
-        return _catalogue.TryGetRecipe(imageName, out var recipe)
-            ? new ImageInfo(true, recipe.Width, recipe.Height, recipe.Border)
-            : new ImageInfo(false, 64, 64, Vector4.Zero);
+        if (!_images.TryGetValue(imageName, out var info))
+        {
+            info = _catalogue.TryGetRecipe(imageName, out var recipe)
+                ? new ImageInfo(true, recipe.Width, recipe.Height, recipe.Border)
+                : new ImageInfo(false, 64, 64, Vector4.Zero);
+            _images[imageName] = info;
+        }
+
+        return info;
     }
 
     public void DrawImage(string imageName, in Quad quad, Color tint) => _drawCalls++;

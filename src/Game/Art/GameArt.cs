@@ -11,8 +11,6 @@ public sealed class GameArt : IArtCatalogue
     public const int TileSize = 128;
     public const int MaxRank = 13;
 
-    public static readonly GameArt Instance = new();
-
     private static readonly (string Name, Color Colour)[] TileColours =
     [
         ("Red", Color.FromHex("#E5484D")),
@@ -20,6 +18,9 @@ public sealed class GameArt : IArtCatalogue
         ("Black", Color.FromHex("#2B2F3A")),
         ("Blue", Color.FromHex("#3E63DD")),
     ];
+
+    // Made after the colour table above, which its constructor reads.
+    public static readonly GameArt Instance = new();
 
     private readonly Dictionary<string, Func<ArtRecipe>> _recipes = new(StringComparer.Ordinal);
 

@@ -1,0 +1,102 @@
+using Quorvel.Engine;
+using Quorvel.Game;
+using Raylib_cs;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// The desktop program: a window, the engine's main loop on real time, and a clean end. Initialise, then each
+/// frame read the input, run the frame, show it; at the end save the screenshot, the preferences and close.
+/// </summary>
+public static class DesktopHost
+{
+    public const string FontFile = "Fonts/DejaVuSans-Bold.ttf";
+
+    /// <summary>Runs the game with these options; returns the process exit code.</summary>
+    public static int RunGame(HostOptions options)
+    {
+        var dataFolder = AppPaths.GetDataFolder(options.DataDirectory);
+        using var fileLog = new FileLogSink(Path.Combine(dataFolder, "quorvel.log"));
+        Log.AddSink(fileLog);
+        try
+        {
+            var settings = Settings.Load();
+            var developerTools = options.DeveloperTools || settings.GetBool("DeveloperTools");
+            using var preferences = SqlitePreferences.OpenInFolder(dataFolder);
+            using var http = new HttpText();
+            GamePlatform.Install(new GamePlatform(preferences, new ResourceStore(), settings, http, dataFolder, developerTools));
+            Log.Info($"Quorvel starts; data in {dataFolder}{(developerTools ? "; developer tools on" : "")}.");
+            return Run(options, QuorvelGame.Art, QuorvelGame.Title, QuorvelGame.Start);
+        }
+        finally
+        {
+            Log.RemoveSink(fileLog);
+        }
+    }
+
+    /// <summary>Opens the window and runs frames until it is closed, the game quits or the frame count is reached.</summary>
+    public static int Run(HostOptions options, IArtCatalogue art, string title, Action<GameRuntime> start)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is there a display?).");
+            return 3;
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        Raylib.SetWindowMinSize(270, 480);
+
+        var renderer = new RaylibRenderer(art, Path.Combine(AppContext.BaseDirectory, FontFile));
+        var runtime = new GameRuntime(renderer, options.Seed);
+        var exitCode = 0;
+        try
+        {
+            renderer.Baker.BakeAll();
+            start(runtime);
+
+            var frames = 0;
+            while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
+            {
+                RaylibInput.Poll(runtime.Input);
+                runtime.SetApplicationFocus(Raylib.IsWindowFocused() || options.Frames is not null);
+                runtime.Frame(Raylib.GetFrameTime());
+                renderer.Present();
+                frames++;
+                if (options.Frames is { } limit && frames >= limit)
+                {
+                    break;
+                }
+            }
+
+            if (options.ScreenshotPath is { } path)
+            {
+                if (renderer.SaveFrame(path))
+                {
+                    Log.Info($"Screenshot saved to {path}.");
+                }
+                else
+                {
+                    Log.Error($"The screenshot could not be saved to {path}.");
+                    exitCode = 4;
+                }
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "the main loop");
+            exitCode = 1;
+        }
+        finally
+        {
+            runtime.Dispose();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+
+        return exitCode;
+    }
+}

@@ -1,0 +1,48 @@
+using Quorvel.Engine;
+using Quorvel.Game;
+
+namespace Quorvel.Desktop.Tests.Support;
+
+/// <summary>Runs a scene of a test in a real window in this process and saves its last frame.</summary>
+public static class GalleryHost
+{
+    public static string ScreenshotFolder
+    {
+        get
+        {
+            var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+    }
+
+    /// <summary>Whether a window can be opened here; when not, <paramref name="reason"/> says why.</summary>
+    public static bool CanOpenWindow(out string reason)
+    {
+        reason = XDisplay.Reason ?? "";
+        return XDisplay.Name is not null;
+    }
+
+    /// <summary>Builds the scene, runs it for a number of frames and returns the path of its screenshot.</summary>
+    public static string Run(string name, Action<Scene> build, int frames = 30, IArtCatalogue? art = null, Action<GameRuntime>? prepare = null)
+    {
+        var path = Path.Combine(ScreenshotFolder, name + ".png");
+        File.Delete(path);
+        var exit = DesktopHost.Run(
+            new HostOptions { Frames = frames, ScreenshotPath = path },
+            art ?? QuorvelGame.Art,
+            "Quorvel gallery: " + name,
+            runtime =>
+            {
+                prepare?.Invoke(runtime);
+                runtime.Scenes.Register(name, build);
+                runtime.Scenes.Start(name);
+            });
+        if (exit != 0)
+        {
+            throw new InvalidOperationException($"The gallery '{name}' ended with code {exit}.");
+        }
+
+        return path;
+    }
+}
