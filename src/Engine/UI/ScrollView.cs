@@ -111,7 +111,8 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
         }
 
         UiSystem.Of(Runtime).ForceLayout();
-        _pointerStart = Viewport.ScreenToLocal(data.Position);
+        // From the press, so the content stays under the finger once the drag threshold is passed.
+        _pointerStart = Viewport.ScreenToLocal(data.PressPosition);
         _contentStart = Content.AnchoredPosition;
         Velocity = Vector2.Zero;
         _dragging = true;
