@@ -144,17 +144,17 @@ public sealed class Task
             case "AnyRankNumberSet":
                 return new M.PlayTaskAnyRankNumberSet(M.PlayTaskType.AnyRankNumberSet, size, parameters!.Count);
             case "Run":
-            {
-                var (map, min, max) = KnownTileRun(elements);
-                return new M.PlayTaskRun(M.PlayTaskType.Run, size, map, min, max);
-            }
+                {
+                    var (map, min, max) = KnownTileRun(elements);
+                    return new M.PlayTaskRun(M.PlayTaskType.Run, size, map, min, max);
+                }
 
             case "RunOneGroup":
-            {
-                var colour = Board.ToModelGroup(parameters!.Group);
-                var (map, min, max) = elements.Any(e => e!.Element == ElementEnum.Pawn) ? KnownTileRun(elements) : PlaceholderRun(elements);
-                return new M.PlayTaskRunOneGroup(M.PlayTaskType.RunOneGroup, colour, size, map, min, max);
-            }
+                {
+                    var colour = Board.ToModelGroup(parameters!.Group);
+                    var (map, min, max) = elements.Any(e => e!.Element == ElementEnum.Pawn) ? KnownTileRun(elements) : PlaceholderRun(elements);
+                    return new M.PlayTaskRunOneGroup(M.PlayTaskType.RunOneGroup, colour, size, map, min, max);
+                }
 
             case "RunAnyGroup":
                 return new M.PlayTaskRunAnyGroup(M.PlayTaskType.RunAnyGroup, size, parameters!.Count);
