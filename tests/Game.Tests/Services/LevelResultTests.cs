@@ -297,8 +297,7 @@ public sealed class LevelResultTests : IDisposable
     public void The_review_prompt_comes_once_at_its_level_and_never_after_a_rating()
     {
         BootAt(11);
-        var host = new SceneObject("Popups").AddBehaviour<PopupManager>();
-        host.AddTemplate(PopupTemplate.Of<RateUs>("Rate Us"));
+        PopupManager.Create(templates: [PopupTemplate.Of<RateUs>("Rate Us")]);
         _store.LocationBreadcrumbs.NewScene("Lobby");
 
         new SceneObject("Saga Map").AddBehaviour<LevelsLoader>();
