@@ -14,7 +14,7 @@ namespace Quorvel.Game.Tests.Kit;
 /// </summary>
 public sealed class LocalCloud : IDisposable
 {
-    public const string Key = "AIzaTestKey-0123456789abcdefghijklmnopq";
+    public const string Key = "test-drive-key-0123456789abcdefghijklmn";
 
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
