@@ -23,6 +23,7 @@ public sealed class GameWorld : IDisposable
         _http = http ?? new HttpText();
         Resources = new TempFolder();
         CopyPackagedResources(Resources.Path);
+        LevelsManager.AppVersion = () => "1.0.0-test";
         Start();
     }
 
@@ -35,6 +36,38 @@ public sealed class GameWorld : IDisposable
     public IPreferences Preferences => _preferences!;
 
     public DataManager Store => DataManager.instance ?? throw new InvalidOperationException("No player data store was started.");
+
+    /// <summary>Makes the level store and then the player data store, as the boot scene does.</summary>
+    public (LevelsManager Levels, DataManager Store) Boot()
+    {
+        var levels = new SceneObject("LevelsManager").AddBehaviour<LevelsManager>();
+        return (LevelsManager.Instance ?? levels, StartStore());
+    }
+
+    /// <summary>Packages the levels as the game's resources "levels/level_" + n.</summary>
+    public void PackageLevels(int count, int version = 1)
+    {
+        for (var n = 1; n <= count; n++)
+        {
+            Resources.Write($"levels/level_{n}.json", LevelDocs.Text(n, version));
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds (awaited downloads come back between frames); fails after the real-time limit.</summary>
+    public void RunUntil(Func<bool> condition, double realSecondsLimit = 15)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > realSecondsLimit)
+            {
+                throw new Xunit.Sdk.XunitException("The condition did not come true in time.");
+            }
+
+            Runtime.Frame(Step);
+            Thread.Sleep(1);
+        }
+    }
 
     /// <summary>Makes the player data store as the boot scene does (after a level store, when one is given).</summary>
     public DataManager StartStore()

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Tests.Kit;
 
 namespace Quorvel.Game.Tests.Services;
@@ -11,16 +13,19 @@ public sealed class PopupTests : IDisposable
     public PopupTests()
     {
         _trail = _world.StartStore().LocationBreadcrumbs;
-        var host = new SceneObject("Popup Host").AddBehaviour<PopupManager>();
-        host.AddTemplate(PopupTemplate.Of<PurchasePanel>("Purchase"));
-        host.AddTemplate(PopupTemplate.Of<ChestPanel>("Chest"));
-        host.AddTemplate(PopupTemplate.Of<ToastPanel>("Toast"));
-        host.AddTemplate(PopupTemplate.Of<SettingPanel>("Settings"));
-        host.AddTemplate(PopupTemplate.Of<RevivePanel>("Revive", (root, panel) =>
-        {
-            panel.btnClose = root.CreateChild("Close");
-            panel.btnClose.AddBehaviour<TestButton>();
-        }));
+        PopupManager.Create(templates:
+        [
+            PopupTemplate.Of<PurchasePanel>("Purchase"),
+            PopupTemplate.Of<ChestPanel>("Chest"),
+            PopupTemplate.Of<ToastPanel>("Toast"),
+            PopupTemplate.Of<SettingPanel>("Settings"),
+            PopupTemplate.Of<RevivePanel>("Revive", (root, panel) =>
+            {
+                Ui.CreateImage(root, "Frame", size: new Vector2(800f, 600f));
+                panel.btnClose = Ui.CreateButton(root, "Close", "Close");
+                panel.btnClose.RectTransform.AnchoredPosition = new Vector2(0f, -200f);
+            }),
+        ]);
     }
 
     public void Dispose() => _world.Dispose();
@@ -122,23 +127,35 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
-    public void The_close_button_closes_its_panel()
+    public void An_open_panel_takes_the_presses_and_its_close_button_closes_it()
     {
+        var taps = 0;
+        var below = Ui.CreateButton(Ui.CreateCanvas("Scene UI").Owner, "Play", "Play");
+        below.OnClick.AddListener(() => taps++);
+        var ui = new UiDriver(_world.Runtime);
         _trail.NewScene("CoreGame");
+        ui.Frames(1);
+        ui.Tap("Play");
+        Assert.Equal(1, taps);
+
         var revive = Open<RevivePanel>(Popup.ID.Revive);
+        ui.Frames(1);
+        Assert.False(ui.CanTap("Play"));
+        ui.Tap("Close");
 
-        revive.btnClose!.GetBehaviour<TestButton>()!.Click();
-
-        Assert.True(revive.IsClosing);
         Assert.True(revive.Closed);
         Assert.Equal("CoreGame", Trail);
+        ui.Frames(1);
+        Assert.False(PopupManager.IsPopupActive());
+        ui.Tap("Play");
+        Assert.Equal(2, taps);
     }
 
     [Fact]
     public void A_second_host_in_a_scene_removes_itself()
     {
         var first = PopupManager.Inst;
-        var second = new SceneObject("Another Host").AddBehaviour<PopupManager>();
+        var second = PopupManager.Create("Another Popup Canvas");
 
         _world.Frames(1);
 
@@ -217,12 +234,5 @@ public sealed class PopupTests : IDisposable
             Closed = true;
             base.Close();
         }
-    }
-
-    private sealed class TestButton : Behaviour, IPopupClickable
-    {
-        public event Action? Clicked;
-
-        public void Click() => Clicked?.Invoke();
     }
 }

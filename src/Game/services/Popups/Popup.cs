@@ -1,4 +1,5 @@
 using Quorvel.Engine;
+using Quorvel.Engine.UI;
 
 /// <summary>
 /// The base of every modal panel. A panel is made by <see cref="PopupManager.Get(Popup.ID, bool)"/> from the
@@ -49,7 +50,7 @@ public abstract class Popup : Behaviour
     private bool _pushedOwn;
 
     /// <summary>The panel's close button, when it has one; a click calls the panel's own <see cref="Close"/>.</summary>
-    public SceneObject? btnClose;
+    public Button? btnClose;
 
     /// <summary>The kind of this panel.</summary>
     public abstract ID id { get; }
@@ -70,10 +71,7 @@ public abstract class Popup : Behaviour
 
     protected override void OnCreate()
     {
-        if (btnClose is not null)
-        {
-            PopupButtons.WireClick(btnClose, Close);
-        }
+        btnClose?.OnClick.AddListener(Close);
     }
 
     /// <summary>Pushes a location name that belongs to this panel, so its close takes exactly that name off.</summary>

@@ -1,15 +1,20 @@
 using Quorvel.Engine;
+using Quorvel.Engine.UI;
 
 /// <summary>A panel template: the kind it answers and how its object is built (with its <see cref="Popup"/>).</summary>
 public sealed record PopupTemplate(Popup.ID Id, Template Template)
 {
-    /// <summary>A template whose object carries a new panel of type <typeparamref name="T"/>, built further by <paramref name="build"/>.</summary>
+    /// <summary>
+    /// A template whose object fills the modal layer and carries a new panel of type <typeparamref name="T"/>;
+    /// <paramref name="build"/> lays out the panel's widgets under it.
+    /// </summary>
     public static PopupTemplate Of<T>(string name, Action<SceneObject, T>? build = null)
         where T : Popup, new()
     {
         var id = new T().id;
         return new PopupTemplate(id, new Template(name, root =>
         {
+            root.AddBehaviour<RectTransform>().Stretch();
             var panel = root.AddBehaviour<T>();
             build?.Invoke(root, panel);
         }));
@@ -17,12 +22,34 @@ public sealed record PopupTemplate(Popup.ID Id, Template Template)
 }
 
 /// <summary>
-/// The popup host of one scene. Open panels are the children of its object, the last one on top; panels are made
-/// from <see cref="popupTemplates"/> by their kind. There is no queue: every <see cref="Get(Popup.ID, bool)"/>
-/// puts a panel on top at once.
+/// The popup host of one scene: a canvas above the scene's others with a modal layer, in which open panels are the
+/// children, the last one on top; while one is open nothing below takes presses. Panels are made from
+/// <see cref="popupTemplates"/> by their kind. There is no queue: every <see cref="Get(Popup.ID, bool)"/> puts a
+/// panel on top at once.
 /// </summary>
 public sealed class PopupManager : Behaviour
 {
+    /// <summary>The popup canvas draws above the scene's own canvases.</summary>
+    public const int DefaultSortingOrder = 100;
+
+    /// <summary>
+    /// Makes the host of the current scene: a root canvas named <paramref name="name"/> with a full-screen modal
+    /// layer "Popups" that holds the panels.
+    /// </summary>
+    public static PopupManager Create(string name = "Popup Canvas", int sortingOrder = DefaultSortingOrder, IEnumerable<PopupTemplate>? templates = null)
+    {
+        var canvas = Ui.CreateCanvas(name, sortingOrder);
+        var layer = Ui.CreateModalLayer(canvas.Owner, "Popups");
+        var host = canvas.Owner.AddBehaviour<PopupManager>();
+        host.SetPanelParent(layer.Owner);
+        foreach (var template in templates ?? [])
+        {
+            host.AddTemplate(template);
+        }
+
+        return host;
+    }
+
     /// <summary>The host of the current scene.</summary>
     public static PopupManager? Inst { get; private set; }
 
