@@ -26,12 +26,19 @@ public static class DesktopHost
             using var http = new HttpText();
             GamePlatform.Install(new GamePlatform(preferences, new ResourceStore(), settings, http, dataFolder, developerTools));
             Log.Info($"Quorvel starts; data in {dataFolder}{(developerTools ? "; developer tools on" : "")}.");
-            return Run(options, QuorvelGame.Art, QuorvelGame.Title, QuorvelGame.Start);
+            return Run(options, QuorvelGame.Art, QuorvelGame.Title, StartGame);
         }
         finally
         {
             Log.RemoveSink(fileLog);
         }
+    }
+
+    /// <summary>The game's start: its sounds on the audio device, then its scenes.</summary>
+    private static void StartGame(GameRuntime runtime)
+    {
+        AudioSystem.Of(runtime).Backend = RaylibAudioBackend.Open(QuorvelGame.Sounds);
+        QuorvelGame.Start(runtime);
     }
 
     /// <summary>Opens the window and runs frames until it is closed, the game quits or the frame count is reached.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quorvel.Engine;
 
 namespace Quorvel.Game;
@@ -7,13 +6,21 @@ namespace Quorvel.Game;
 public static class QuorvelGame
 {
     public const string Title = "Quorvel";
-    public const string StartSceneName = "Start";
+
+    /// <summary>The boot scene: the start-up driver and the long-lived managers.</summary>
+    public const string StartSceneName = LoadingScene.Name;
 
     public static IArtCatalogue Art => GameArt.Instance;
 
+    public static ISoundCatalogue Sounds => GameSounds.Instance;
+
     public static void Configure(GameRuntime runtime)
     {
-        runtime.Scenes.Register(StartSceneName, BuildStartScene);
+        runtime.Scenes.Register(LoadingScene.Name, LoadingScene.Build);
+
+        // Plain stand-ins until the core-game scene and the lobby are built.
+        runtime.Scenes.Register(ScenesController.CoreGameSceneName, PlaceholderScenes.BuildCoreGame);
+        runtime.Scenes.Register(ScenesController.LobbySceneName, PlaceholderScenes.BuildLobby);
     }
 
     /// <summary>Registers the scenes and starts the first one.</summary>
@@ -21,36 +28,5 @@ public static class QuorvelGame
     {
         Configure(runtime);
         runtime.Scenes.Start(StartSceneName);
-    }
-
-    /// <summary>A title card with a fan of tiles, shown until the game's own scenes stand in its place.</summary>
-    private static void BuildStartScene(Scene scene)
-    {
-        var camera = new SceneObject("Main Camera").AddBehaviour<Camera>();
-        camera.Background = Color.FromHex("#1B1F3B");
-
-        var title = new SceneObject("Title") { LocalPosition = new Vector2(0, 4.2f) }.AddBehaviour<TextRenderer>();
-        title.Text = Title;
-        title.FontSize = 1.6f;
-        title.Color = Color.FromHex("#FFD166");
-
-        var tagline = new SceneObject("Tagline") { LocalPosition = new Vector2(0, 2.8f) }.AddBehaviour<TextRenderer>();
-        tagline.Text = "Tap the tiles, fill the carts";
-        tagline.FontSize = 0.55f;
-        tagline.Color = Color.White.WithAlpha(0.85f);
-
-        string[] tiles = ["Red1", "Green2", "Black3", "Blue4", "Red5Dark"];
-        for (var i = 0; i < tiles.Length; i++)
-        {
-            var offset = i - (tiles.Length - 1) / 2f;
-            var tile = new SceneObject("Tile " + tiles[i])
-            {
-                LocalPosition = new Vector2(offset * 1.45f, -0.4f - MathF.Abs(offset) * 0.25f),
-                LocalRotation = -offset * 8f,
-                LocalScale = new Vector2(1.1f, 1.1f),
-            }.AddBehaviour<SpriteRenderer>();
-            tile.Image = tiles[i];
-            tile.SortingOrder = i;
-        }
     }
 }

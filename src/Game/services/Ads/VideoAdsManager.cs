@@ -1,0 +1,207 @@
+using System.Collections;
+using Quorvel.Engine;
+using Quorvel.Game;
+using Quorvel.Game.Services;
+
+/// <summary>
+/// The advertisement service the game calls: interstitials between levels, rewarded videos that pay for extras,
+/// and the bottom banner (which is switched off). One long-lived copy, made in the boot scene; a copy made when
+/// the boot scene is entered again removes itself, so the mediation service is started once and every callback
+/// reaches one adapter.
+///
+/// A rewarded request reports exactly once, to the callback that asked, 0.3 s after its outcome: true when the
+/// reward was granted; false when the service was not ready, no video was ready, another video was on screen,
+/// the display failed or the video was closed without its reward. Nothing else ever reports to it: a failed
+/// background load or another placement's video does not.
+/// </summary>
+public sealed class VideoAdsManager : Behaviour
+{
+    public delegate void InterstitialFinishedEventHandler();
+
+    public delegate void RewardedAdFinishedEventHandler(bool success);
+
+    /// <summary>Seconds from a rewarded video's outcome to its report.</summary>
+    public const float RewardedResultDelaySeconds = 0.3f;
+
+    /// <summary>The placement of the last rewarded request that reached the service ("" before the first).</summary>
+    public string _location = "";
+
+    public MediationAdapter? mediationAdapter;
+
+    private RewardedRequest? _active;
+    private bool _isCopy;
+
+    public static VideoAdsManager? Instance { get; private set; }
+
+    public event Action? ShowInterstitialEvent;
+
+    public event Action? ShowRewardedAdEvent;
+
+    public event Action? ShowBannerEvent;
+
+    public event Action? HideBannerEvent;
+
+    /// <summary>Ends every interstitial request: after it was closed, at once when none is ready or the service is not ready, after a display failure.</summary>
+    public event InterstitialFinishedEventHandler? InterstitialFinishedEvent;
+
+    /// <summary>Whether a rewarded request is under way (its video on screen).</summary>
+    public bool IsShowingRewardedAd => _active is not null;
+
+    protected override void OnCreate()
+    {
+        if (Instance is { IsAlive: true } first && first != this)
+        {
+            _isCopy = true;
+            Log.Info("The boot scene made a second advertisement service; the first one stays.");
+            Owner.RemoveBehaviour(this);
+            return;
+        }
+
+        Instance = this;
+        Owner.KeepAcrossScenes();
+        var platform = GamePlatform.Current;
+        mediationAdapter = new MediationAdapter(this, OutsideServices.Mediation(Runtime), AdUnits.FromSettings(platform.Settings));
+        mediationAdapter.Init();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_isCopy)
+        {
+            return;
+        }
+
+        mediationAdapter?.Release();
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>Asks for an interstitial; <see cref="InterstitialFinishedEvent"/> tells when the request is over.</summary>
+    public void StartShowInterstitial()
+    {
+        if (mediationAdapter is { SDKInitialized: true })
+        {
+            DataManager.instance?.ShowInterstitials();
+            ShowInterstitialEvent?.Invoke();
+        }
+        else
+        {
+            InterstitialFinished();
+        }
+    }
+
+    /// <summary>Asks for a rewarded video under a placement; <paramref name="onFinished"/> hears the outcome once.</summary>
+    public void StartShowRewardedAd(string location, RewardedAdFinishedEventHandler onFinished)
+    {
+        ArgumentNullException.ThrowIfNull(onFinished);
+        var request = new RewardedRequest(location ?? "", onFinished);
+        if (mediationAdapter is not { SDKInitialized: true })
+        {
+            Report(request, false);
+            return;
+        }
+
+        if (_active is not null)
+        {
+            Log.Warning($"A rewarded video is on screen; the request for '{request.Location}' gets no video.");
+            Report(request, false);
+            return;
+        }
+
+        _location = request.Location;
+        _active = request;
+        if (ShowRewardedAdEvent is null)
+        {
+            CannotRewardByRewardedAd();
+            return;
+        }
+
+        ShowRewardedAdEvent.Invoke();
+    }
+
+    public void ShowBanner()
+    {
+        if (DataManager.instance?.GetBannerAdsAvailibility() == true)
+        {
+            ShowBannerEvent?.Invoke();
+        }
+    }
+
+    public void HideBanner() => HideBannerEvent?.Invoke();
+
+    /// <summary>The reward of the video on screen was granted.</summary>
+    public void RewardedAdFinished()
+    {
+        if (_active is { } request)
+        {
+            Report(request, true);
+        }
+    }
+
+    /// <summary>The video on screen could not be shown (or none was ready): its request ends without a reward.</summary>
+    public void CannotRewardByRewardedAd()
+    {
+        if (_active is { } request)
+        {
+            _active = null;
+            Report(request, false);
+        }
+    }
+
+    /// <summary>The video on screen was closed; a request still without a reward ends without one.</summary>
+    public void RewardedVideoClosed() => CannotRewardByRewardedAd();
+
+    public void InterstitialFinished() => RaiseInterstitialFinished();
+
+    public void CannotShowInterstitial() => RaiseInterstitialFinished();
+
+    public void SendAnalyticsVideoAdCustomEvent(string eventName, string adType, string statusName, bool success, int errorCode) =>
+        AnalyticsManager.Instance?.SendAnalyticsVideoAdCustomEvent(_location, eventName, adType, statusName, success, errorCode);
+
+    private void RaiseInterstitialFinished()
+    {
+        try
+        {
+            InterstitialFinishedEvent?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "interstitial finished listener");
+        }
+    }
+
+    private void Report(RewardedRequest request, bool success)
+    {
+        if (request.Reported)
+        {
+            return;
+        }
+
+        request.Reported = true;
+        StartSequence(SendRVFinishedEvent(request, success));
+    }
+
+    private static IEnumerator SendRVFinishedEvent(RewardedRequest request, bool success)
+    {
+        yield return new WaitRealSeconds(RewardedResultDelaySeconds);
+        try
+        {
+            request.OnFinished(success);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"rewarded video listener of '{request.Location}'");
+        }
+    }
+
+    private sealed class RewardedRequest(string location, RewardedAdFinishedEventHandler onFinished)
+    {
+        public string Location { get; } = location;
+
+        public RewardedAdFinishedEventHandler OnFinished { get; } = onFinished;
+
+        public bool Reported { get; set; }
+    }
+}

@@ -1,0 +1,158 @@
+using System.Collections;
+using Quorvel.Engine;
+using Quorvel.Engine.UI;
+using Quorvel.Game;
+using Quorvel.Game.Services;
+
+/// <summary>
+/// The start-up driver of the boot scene "Loading". After the permission step it preloads, with activation
+/// held, the lobby once the lobby is unlocked and the core-game scene before; fills the loading bar over
+/// <see cref="loadingDurationSeconds"/> while the loading texts take equal turns; and then activates the
+/// preloaded scene. Before the core game it reloads the level to play from the stored text of "NextLevel" + 1
+/// (waiting, frame by frame, until the level store has stored it) and grants the first awards due there.
+/// </summary>
+public sealed class Bootstrap : Behaviour
+{
+    /// <summary>The loading bar: an image whose fill runs from its initial value to full.</summary>
+    public IFillTarget? Loader;
+
+    public int loadingDurationSeconds = 3;
+
+    public List<string> loadingTextList = [];
+
+    /// <summary>The text that shows the loading texts.</summary>
+    public Label? loadingTextObject;
+
+    private bool _toLobby;
+
+    /// <summary>The start-up has decided where the player goes (set once the permission step is over).</summary>
+    public bool Decided { get; private set; }
+
+    /// <summary>The preloaded scene was told to activate.</summary>
+    public bool Switched { get; private set; }
+
+    /// <summary>Whether the player goes to the lobby (true) or to the core game (false), once <see cref="Decided"/>.</summary>
+    public bool GoesToLobby => _toLobby;
+
+    /// <summary>The engine time at which the loading screen started its bar and texts.</summary>
+    public double LoadingStartedAt { get; private set; } = double.NaN;
+
+    protected override void OnStart() => StartSequence(Boot());
+
+    private IEnumerator Boot()
+    {
+        if (AuthorizationsManager.Instance is { IsAlive: true } authorizations)
+        {
+            yield return authorizations.AuthorizationPermissions();
+        }
+        else
+        {
+            yield return null;
+        }
+
+        var store = DataManager.instance;
+        var scenes = ScenesController.Instance;
+        if (store is null || scenes is null)
+        {
+            Log.Error("The boot scene has no player data store or scene switcher; the start-up stops.");
+            yield break;
+        }
+
+        _toLobby = store.GoBackToLobby();
+        Decided = true;
+        if (_toLobby)
+        {
+            scenes.LoadLobbyScene(false);
+        }
+        else
+        {
+            scenes.LoadCoreGameScene(false);
+        }
+
+        var duration = Math.Max(0, loadingDurationSeconds);
+        LoadingStartedAt = Time.Time;
+        After(duration, SwitchScene, nameof(SwitchScene));
+        Loader?.FillTo(1f, duration);
+        StartSequence(ShowLoadingTexts(duration));
+    }
+
+    /// <summary>The first text at once, each further one after an equal share of the duration; the last one stays.</summary>
+    private IEnumerator ShowLoadingTexts(float duration)
+    {
+        if (loadingTextObject is null)
+        {
+            yield break;
+        }
+
+        if (loadingTextList.Count == 0)
+        {
+            loadingTextObject.Text = "";
+            yield break;
+        }
+
+        var start = Time.Time;
+        loadingTextObject.Text = loadingTextList[0];
+        var share = (double)duration / loadingTextList.Count;
+        for (var i = 1; i < loadingTextList.Count; i++)
+        {
+            var at = start + share * i;
+            yield return new WaitUntil(() => Time.HasReached(at));
+            loadingTextObject.Text = loadingTextList[i];
+        }
+    }
+
+    private void SwitchScene()
+    {
+        var scenes = ScenesController.Instance;
+        var store = DataManager.instance;
+        if (scenes is null || store is null)
+        {
+            return;
+        }
+
+        if (_toLobby)
+        {
+            Switched = true;
+            scenes.ActivateLobbyScene();
+            return;
+        }
+
+        store.dailyBonusAvailable = false;
+        StartSequence(OpenCoreGame());
+    }
+
+    /// <summary>The core game opens on a stored level only: the first start's copy may still be on its way.</summary>
+    private IEnumerator OpenCoreGame()
+    {
+        var number = Prefs.GetInt("NextLevel") + 1;
+        var told = false;
+        while (true)
+        {
+            var store = DataManager.instance;
+            if (store is null)
+            {
+                yield break;
+            }
+
+            var text = LevelsManager.Instance?.GetLevelFromPreferenceString(number) ?? LevelsManager.StoredLevelText(number);
+            if (text.Length > 0 && LevelTexts.ReadVersion(text)?.Level is { } level)
+            {
+                store.levelJsonRaw = text;
+                store.sagaLevel = level;
+                break;
+            }
+
+            if (!told)
+            {
+                told = true;
+                Log.Warning($"Level {number} is not stored yet; the core game opens once it is.");
+            }
+
+            yield return null;
+        }
+
+        DataManager.instance!.SetBoosterFirstAward();
+        Switched = true;
+        ScenesController.Instance?.ActivateCoreGameScene();
+    }
+}
