@@ -5,7 +5,7 @@ namespace Quorvel.Desktop.Tests;
 public class ProgramTests
 {
     [SkippableFact]
-    public void The_program_opens_its_window_draws_the_start_scene_and_exits_cleanly()
+    public void The_program_opens_its_window_draws_the_loading_scene_and_exits_cleanly()
     {
         Skip.If(XDisplay.Name is null, XDisplay.Reason);
         var folder = Directory.CreateTempSubdirectory("quorvel-run-");
@@ -16,14 +16,20 @@ public class ProgramTests
 
         Assert.False(result.TimedOut, "The program did not end by itself:\n" + result.Output);
         Assert.True(result.ExitCode == 0, $"Exit code {result.ExitCode}:\n{result.Output}");
+        Assert.Contains("Scene 'Loading' is active.", result.Output);
         var picture = PngImage.Load(shot);
         Assert.Equal((1080, 1920), (picture.Width, picture.Height));
         Assert.True(picture.DistinctColours() > 50, "The picture is nearly blank.");
 
-        // The tiles of the start scene: some red, green and blue card faces are on it.
+        // The loading screen a second in: its background, the title, the tiles over the bar and the bar part filled.
+        Assert.True(picture.ShareNear(0x1B, 0x1F, 0x3B, tolerance: 6) > 0.5, "The loading screen's background is missing.");
+        Assert.True(picture.ShareNear(0xFF, 0xD1, 0x66, tolerance: 20) > 0.002, "The title is missing.");
         Assert.True(picture.ShareNear(0xE5, 0x48, 0x4D) > 0.001, "No red tile in the picture.");
         Assert.True(picture.ShareNear(0x3E, 0x63, 0xDD) > 0.001, "No blue tile in the picture.");
+        var bar = picture.ShareNear(0x4C, 0xC9, 0xF0, tolerance: 12);
+        Assert.True(bar is > 0.003 and < 0.03, $"The loading bar is not part filled ({bar:P2} of the picture).");
         Assert.True(File.Exists(Path.Combine(data, "prefs.db")), "The preferences were not kept in the data folder.");
+        Assert.Contains("\"service\":\"analytics\"", File.ReadAllText(Path.Combine(data, "service-events.jsonl")));
     }
 
     [SkippableFact]

@@ -5,16 +5,44 @@ using Quorvel.Game.Services;
 /// <summary>
 /// Starts the push-messaging service at its first frame: checks its dependencies, listens to the registration
 /// token and to messages (handing each to the analytics service's push module), and fetches the remote values,
-/// which are only logged. It lives in its own scene and lets go of the service when it goes, so a boot scene
-/// entered again never leaves a second listener behind.
+/// which are only logged. It is made in the boot scene and listens for the whole run; a copy made when the boot
+/// scene is entered again does nothing, so every message is handled once.
 /// </summary>
 public sealed class MessagingSupport : Behaviour
 {
     private IMessagingService? _service;
+    private bool _isCopy;
 
-    protected override void OnStart() => _ = StartMessaging();
+    public static MessagingSupport? Instance { get; private set; }
 
-    protected override void OnDestroy() => Unsubscribe();
+    protected override void OnCreate()
+    {
+        if (Instance is { IsAlive: true } first && first != this)
+        {
+            _isCopy = true;
+            return;
+        }
+
+        Instance = this;
+        Owner.KeepAcrossScenes();
+    }
+
+    protected override void OnStart()
+    {
+        if (!_isCopy)
+        {
+            _ = StartMessaging();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        Unsubscribe();
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
 
     private async Task StartMessaging()
     {

@@ -11,7 +11,7 @@ namespace Quorvel.Game.Services;
 /// (<see cref="AdvertisementPanel"/>) that counts down <see cref="VideoSeconds"/>, grants the reward of a
 /// rewarded video when the countdown ends and closes with its close button (closing a rewarded video early
 /// forfeits the reward). Settings "Ads.FailLoads" and "Ads.FailDisplays" make every load or display fail;
-/// tests set <see cref="LoadFailures"/> and <see cref="DisplayFailures"/> to fail the next ones.
+/// tests set <see cref="InterstitialLoadFailures"/>, <see cref="RewardedLoadFailures"/> and <see cref="DisplayFailures"/> to fail the next ones.
 /// </summary>
 public sealed class DesktopMediation : IMediationService
 {
@@ -46,7 +46,7 @@ public sealed class DesktopMediation : IMediationService
         _runtime = runtime;
         if (settings is not null)
         {
-            LoadFailures = settings.GetBool("Ads.FailLoads") ? int.MaxValue : 0;
+            InterstitialLoadFailures = RewardedLoadFailures = settings.GetBool("Ads.FailLoads") ? int.MaxValue : 0;
             DisplayFailures = settings.GetBool("Ads.FailDisplays") ? int.MaxValue : 0;
             VideoSeconds = (float)Math.Clamp(settings.GetDouble("Ads.VideoSeconds", VideoSeconds), 0.5, 60);
         }
@@ -75,8 +75,11 @@ public sealed class DesktopMediation : IMediationService
 
     public float VideoSeconds { get; set; } = 5f;
 
-    /// <summary>How many of the next loads fail (int.MaxValue: all of them).</summary>
-    public int LoadFailures { get; set; }
+    /// <summary>How many of the next interstitial loads fail (int.MaxValue: all of them).</summary>
+    public int InterstitialLoadFailures { get; set; }
+
+    /// <summary>How many of the next rewarded-video loads fail (int.MaxValue: all of them).</summary>
+    public int RewardedLoadFailures { get; set; }
 
     /// <summary>How many of the next displays fail (int.MaxValue: all of them).</summary>
     public int DisplayFailures { get; set; }
@@ -141,11 +144,19 @@ public sealed class DesktopMediation : IMediationService
         _loads.Add(new LoadRequest(format, adUnit, _runtime.Time.UnscaledTime));
         _runtime.Timers.Schedule(null, LoadSeconds, () =>
         {
-            if (LoadFailures > 0)
+            var failures = format == AdFormat.Rewarded ? RewardedLoadFailures : InterstitialLoadFailures;
+            if (failures > 0)
             {
-                if (LoadFailures != int.MaxValue)
+                if (failures != int.MaxValue)
                 {
-                    LoadFailures--;
+                    if (format == AdFormat.Rewarded)
+                    {
+                        RewardedLoadFailures--;
+                    }
+                    else
+                    {
+                        InterstitialLoadFailures--;
+                    }
                 }
 
                 Events(format).RaiseLoadFailed(adUnit, new AdErrorInfo(NoFillCode, "No advertisement to show"));
