@@ -1,4 +1,6 @@
+using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Engine.UI;
 using Quorvel.Game.Services;
 using Quorvel.Game.Tests.Kit;
 using Format = Quorvel.Game.Services.DesktopMediation.AdFormat;
@@ -111,6 +113,36 @@ public class AdsTests
     }
 
     [Fact]
+    public void The_video_covers_the_screen_counts_down_and_its_close_button_ends_it()
+    {
+        using var world = BootKit.World(levels: 1, settings: AdUnits);
+        world.StartGame();
+        world.RunUntilWithin(() => world.ActiveScene() == "CoreGameScene", 4f);
+        var ui = new UiDriver(world.Runtime);
+        var reports = new List<bool>();
+
+        VideoAdsManager.Instance!.StartShowRewardedAd("InGameBoosterUndo", reports.Add);
+        ui.Frames(1);
+        Assert.Contains("Reward in 5 s", ui.ShownTexts());
+        Assert.Equal("Skip, no reward", ui.ReadText("AdvertisementPanel/Close"));
+        Assert.Same(ui.Find("AdvertisementPanel"), ui.HitAt(new Vector2(540f, 1500f)).Element?.Root);
+
+        ui.Tap("AdvertisementPanel/Close");
+        ui.RunFor(0.5f);
+        Assert.False(ui.Exists("AdvertisementPanel"));
+        Assert.Equal([false], reports);
+
+        world.RunUntilWithin(() => world.Mediation().IsRewardedAdReady("fedcba9876543210"), 2f);
+        VideoAdsManager.Instance.StartShowRewardedAd("InGameBoosterUndo", reports.Add);
+        ui.RunFor(5.1f);
+        Assert.Contains("Reward granted", ui.ShownTexts());
+        Assert.Equal("Close", ui.ReadText("AdvertisementPanel/Close"));
+        ui.Tap("AdvertisementPanel/Close");
+        ui.RunFor(0.5f);
+        Assert.Equal([false, true], reports);
+    }
+
+    [Fact]
     public void A_result_goes_only_to_the_request_that_asked_for_it()
     {
         using var ads = new Ads();
@@ -193,6 +225,15 @@ public class AdsTests
         ads.Mediation.Showing!.Close();
         Assert.Equal(2, finished);
         Assert.Equal(("Interstitial", "Served", 1, (int?)null, ""), ads.VideoAds()[^1]);
+
+        // A video that cannot be shown ends the request too, and is loaded again.
+        world.RunUntilWithin(() => ads.Mediation.IsInterstitialReady("0123456789abcdef"), 2f);
+        ads.Mediation.DisplayFailures = 1;
+        var loads = ads.Mediation.Loads.Count;
+        ads.Manager.StartShowInterstitial();
+        Assert.Equal(3, finished);
+        Assert.Equal(("Interstitial", "Served", 0, (int?)null, ""), ads.VideoAds()[^1]);
+        Assert.Equal(loads + 1, ads.Mediation.Loads.Count);
     }
 
     [Fact]
