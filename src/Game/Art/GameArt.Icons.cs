@@ -53,7 +53,7 @@ public sealed partial class GameArt
                 return Of(Line(18, 40, 86, 92, 12, Teal), Line(18, 92, 86, 40, 12, Teal),
                     Poly(Teal, 82, 24, 112, 40, 82, 58), Poly(Teal, 82, 74, 112, 92, 82, 108));
             case "Flashlight":
-                return Of(Poly(A(Light(Gold, 0.5f), 0.55f), 62, 14, 124, 2, 124, 62),
+                return Of(Poly(A(Light(Gold, 0.45f), 0.6f), 92, 46, 126, 22, 126, 122, 92, 98),
                     Box(12, 58, 60, 30, 10, Slate), Poly(Shade(Slate, 0.2f), 64, 52, 92, 40, 92, 104, 64, 94),
                     Box(20, 64, 22, 8, 4, Light(Slate, 0.4f)), Disc(96, 72, 8, Gold));
             case "Magnet":

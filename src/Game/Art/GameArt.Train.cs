@@ -18,7 +18,7 @@ public sealed partial class GameArt
             Add(ArtNames.Cart(n, "_Green"), () => Cart(n, [ArtKit.Green]));
             Add(ArtNames.Cart(n, "_Black"), () => Cart(n, [Light(ArtKit.Black, 0.12f)]));
             Add(ArtNames.Cart(n, "_Blue"), () => Cart(n, [ArtKit.Blue]));
-            Add(ArtNames.Cart(n, "_Multi_Color"), () => Cart(n, [ArtKit.Red, ArtKit.Green, Light(ArtKit.Black, 0.12f), ArtKit.Blue]));
+            Add(ArtNames.Cart(n, "_Multi_Color"), () => Cart(n, [Color.FromHex("#6E56CF"), ArtKit.Red, ArtKit.Green, Light(ArtKit.Black, 0.12f), ArtKit.Blue]));
             Add(ArtNames.Cart(n, "_Pink"), () => Cart(n, [Pink]));
         }
 
@@ -73,18 +73,19 @@ public sealed partial class GameArt
         }
     }
 
-    /// <summary>A cart: its body in its task's colour (stripes of several for a set of any number), a well for its tiles.</summary>
+    /// <summary>A cart: its body in its task's colour (a set of any number: a band of the four tile colours), a well for its tiles.</summary>
     private static ArtRecipe Cart(int size, Color[] colours)
     {
         var w = CartWidth(size);
         var shapes = new List<ArtShape>();
         shapes.AddRange(CartChassis(w, colours[0]));
-        if (colours.Length > 1)
+        var stripes = colours.Length - 1;
+        if (stripes > 0)
         {
-            var band = (w - 44f) / colours.Length;
-            for (var i = 0; i < colours.Length; i++)
+            var band = (w - 44f) / stripes;
+            for (var i = 0; i < stripes; i++)
             {
-                shapes.Add(Box(22 + i * band, 98, band, 20, i == 0 || i == colours.Length - 1 ? 8 : 2, colours[i]));
+                shapes.Add(Box(22 + i * band, 98, band, 20, i == 0 || i == stripes - 1 ? 8 : 2, colours[i + 1]));
             }
         }
 
