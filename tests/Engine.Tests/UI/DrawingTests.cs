@@ -106,7 +106,7 @@ public class DrawingTests
     }
 
     [Theory]
-    [InlineData(0.25f, 6)] // a quarter from the bottom, clockwise: through one corner
+    [InlineData(0.25f, 6)] // a quarter from the left, clockwise: through one corner
     [InlineData(0.6f, 9)]
     [InlineData(0.99f, 15)]
     public void A_radial_fill_is_a_fan_of_triangles_along_the_edge(float amount, int vertices)
