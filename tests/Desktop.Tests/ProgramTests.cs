@@ -26,6 +26,20 @@ public class ProgramTests
         Assert.True(File.Exists(Path.Combine(data, "prefs.db")), "The preferences were not kept in the data folder.");
     }
 
+    [SkippableFact]
+    public void A_damaged_preferences_file_does_not_stop_the_start()
+    {
+        Skip.If(XDisplay.Name is null, XDisplay.Reason);
+        var data = Directory.CreateTempSubdirectory("quorvel-damaged-").FullName;
+        File.WriteAllBytes(Path.Combine(data, "prefs.db"), [.. Enumerable.Range(0, 4096).Select(i => (byte)(i * 37))]);
+
+        var result = ProgramRunner.Run(["--frames", "5", "--data-dir", data], TimeSpan.FromSeconds(120));
+
+        Assert.True(result.ExitCode == 0, $"Exit code {result.ExitCode}:\n{result.Output}");
+        Assert.Contains(Directory.GetFiles(data), f => Path.GetFileName(f).StartsWith("prefs.db.damaged-", StringComparison.Ordinal));
+        Assert.True(File.Exists(Path.Combine(data, "prefs.db")));
+    }
+
     [Fact]
     public void A_bad_option_is_refused_with_the_usage_and_code_2()
     {

@@ -22,13 +22,16 @@ public sealed class FixedFontMetrics : IFontMetrics
 
 /// <summary>
 /// A renderer that draws nothing: for tests, benchmarks and headless runs. Image sizes come from the art
-/// catalogue, and it counts what it was asked to draw.
+/// catalogue, and it counts what it was asked to draw. Given a catalogue, it notes (and logs once) every name
+/// it was asked to draw that the catalogue lacks, as the desktop renderer draws a placeholder for it.
 /// </summary>
 public sealed class NullRenderer(IArtCatalogue? catalogue = null) : IRenderer
 {
     private readonly IArtCatalogue _catalogue = catalogue ?? EmptyArtCatalogue.Instance;
+    private readonly bool _checksNames = catalogue is not null;
     private readonly Dictionary<string, ImageInfo> _targets = [];
     private readonly Dictionary<string, ImageInfo> _images = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     private int _drawCalls;
     private int _clipDepth;
 
@@ -39,6 +42,9 @@ public sealed class NullRenderer(IArtCatalogue? catalogue = null) : IRenderer
     public int TextDraws { get; private set; }
 
     public int FramesDrawn { get; private set; }
+
+    /// <summary>Names drawn that the catalogue has no recipe for.</summary>
+    public IReadOnlyCollection<string> MissingImages => _missing;
 
     public void BeginFrame(Color background) => _drawCalls = 0;
 
@@ -65,6 +71,7 @@ public sealed class NullRenderer(IArtCatalogue? catalogue = null) : IRenderer
 
         if (!_images.TryGetValue(imageName, out var info))
         {
+            // Recipes may be made on each request; sizes are kept so a frame asks the catalogue nothing.
             info = _catalogue.TryGetRecipe(imageName, out var recipe)
                 ? new ImageInfo(true, recipe.Width, recipe.Height, recipe.Border)
                 : new ImageInfo(false, 64, 64, Vector4.Zero);
@@ -74,13 +81,31 @@ public sealed class NullRenderer(IArtCatalogue? catalogue = null) : IRenderer
         return info;
     }
 
-    public void DrawImage(string imageName, in Quad quad, Color tint) => _drawCalls++;
+    public void DrawImage(string imageName, in Quad quad, Color tint) => Drawn(imageName);
 
-    public void DrawImage(string imageName, in Quad quad, Rect uv, Color tint) => _drawCalls++;
+    public void DrawImage(string imageName, in Quad quad, Rect uv, Color tint) => Drawn(imageName);
 
-    public void DrawImageSliced(string imageName, Rect rect, Color tint, float borderScale = 1f) => _drawCalls++;
+    public void DrawImageSliced(string imageName, Rect rect, Color tint, float borderScale = 1f) => Drawn(imageName);
 
-    public void DrawTriangles(string? imageName, ReadOnlySpan<Vertex2D> vertices) => _drawCalls++;
+    public void DrawTriangles(string? imageName, ReadOnlySpan<Vertex2D> vertices)
+    {
+        if (imageName is null)
+        {
+            _drawCalls++;
+            return;
+        }
+
+        Drawn(imageName);
+    }
+
+    private void Drawn(string imageName)
+    {
+        _drawCalls++;
+        if (_checksNames && !GetImage(imageName).Exists && _missing.Add(imageName))
+        {
+            Log.Warning($"No image named '{imageName}': a placeholder is drawn in its place.");
+        }
+    }
 
     public void FillQuad(in Quad quad, Color color) => _drawCalls++;
 
