@@ -118,7 +118,7 @@ public static class ArtNames
     /// <summary>Other icons: wheel box, lock, marks and the buttons' pictures.</summary>
     public static readonly string[] OtherIcons =
     [
-        "Box", "Lock", "Heart", "Infinite", "Timer", "Plus", "Star", "StarEmpty", "Check", "Close", "Info", "Question",
+        "Box", "Lock", "Heart", "Coin", "Infinite", "Timer", "Plus", "Star", "StarEmpty", "Check", "Close", "Info", "Question",
         "Settings", "Sound", "SoundOff", "Music", "MusicOff", "Haptic", "HapticOff", "Notification", "NotificationOff",
         "Play", "Profile", "Trophy", "Mission", "WinStreak", "DailyReward", "Wheel", "Shop", "Home", "Gift", "Quit",
         "Privacy", "Mail", "ArrowLeft", "ArrowRight", "ArrowUp", "ArrowDown", "Skull", "Crown", "Edit", "Save", "Delete",
@@ -183,7 +183,7 @@ public static class ArtNames
     // ----- features -----
 
     /// <summary>The feature codes of the new-feature popup: an icon "Feature_" + code and a title "FeatureTitle_" + code each.</summary>
-    public static readonly string[] FeatureCodes = ["Hidden", "Curtain", "Ice", "Bomb", "Frog", "Stack", "Queue", "Joker", "Run", "Set", "Merge", "Layers", "Brick", "Blocker", "Multi"];
+    public static readonly string[] FeatureCodes = ["Blocked", "Hidden", "Curtain", "Ice", "Bomb", "Frog", "Stack", "Queue", "Joker", "Run", "Set", "Merge", "Layers", "Brick", "Blocker", "Multi"];
 
     public static string Feature(string code) => "Feature_" + code;
 
@@ -191,8 +191,11 @@ public static class ArtNames
 
     // ----- lobby -----
 
-    /// <summary>Saga map themes in map order; a bridge picture joins each theme to the next.</summary>
-    public static readonly string[] SagaThemes = ["Plane", "Forest", "Desert", "Snow", "Sea"];
+    /// <summary>
+    /// Saga map themes: the map's starting theme "Plane" and the themes of the saga configuration. A bridge
+    /// picture joins any theme to any other, as the map may skip a theme between two sections.
+    /// </summary>
+    public static readonly string[] SagaThemes = ["Plane", "Meadow", "Desert", "Harbor", "Snow", "Night"];
 
     public static string SagaBackground(string theme) => "Saga_" + theme;
 
@@ -236,8 +239,8 @@ public static class ArtNames
 
     public static string Avatar(int i) => "Avatar" + i.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Chest codes; the saga map's chests are "PurpleChest", win-streak chests carry one of the others.</summary>
-    public static readonly string[] ChestCodes = ["PurpleChest", "BlueChest", "GreenChest", "GoldenChest"];
+    /// <summary>Chest codes; the saga map's chests are "PurpleChest", win-streak chests carry the others.</summary>
+    public static readonly string[] ChestCodes = ["PurpleChest", "wooden", "silver", "golden", "royal"];
 
     public static readonly string[] ChestFrames = ["close", "mid1", "mid2", "open"];
 
@@ -323,10 +326,16 @@ public static class ArtNames
             names.Add(FeatureTitle(code));
         }
 
-        for (var i = 0; i < SagaThemes.Length; i++)
+        foreach (var theme in SagaThemes)
         {
-            names.Add(SagaBackground(SagaThemes[i]));
-            names.Add(SagaBridge(SagaThemes[i], SagaThemes[(i + 1) % SagaThemes.Length]));
+            names.Add(SagaBackground(theme));
+            foreach (var next in SagaThemes)
+            {
+                if (next != theme)
+                {
+                    names.Add(SagaBridge(theme, next));
+                }
+            }
         }
 
         names.AddRange([LevelNode, LevelNodeDone, LevelNodeCurrent, LevelNodeHard, LevelNodeHarder, LevelNodeHardest, LevelNodeLocked, PlayButton, PlayButtonHard, Cloud, Tree, Rock, Flag]);

@@ -142,6 +142,8 @@ public sealed partial class GameArt
         IEnumerable<ArtShape> tile = Of(Box(30, 34, 100, 100, 18, Shade(Blue, 0.35f)), Box(30, 28, 100, 100, 18, Blue), Text("7", c, 76, 60, White));
         return code switch
         {
+            "Blocked" => back.Concat(Of(Box(30, 34, 100, 100, 18, Shade(Blue, 0.7f)), Box(30, 28, 100, 100, 18, Shade(Blue, 0.55f)), Text("5", c, 76, 60, A(White, 0.45f))))
+                .Concat(Padlock(118, 40, 56, Gold)),
             "Hidden" => back.Concat(Of(Box(30, 34, 100, 100, 18, Shade(Purple, 0.4f)), Box(30, 28, 100, 100, 18, Color.FromHex("#6E56CF")), Text("?", c, 76, 64, White))),
             "Curtain" => back.Concat(tile).Concat(Of(Box(30, 28, 48, 100, 12, Color.FromHex("#9B2C5A")), Box(82, 28, 48, 100, 12, Color.FromHex("#B03A6A")), Box(26, 22, 108, 16, 8, Gold))),
             "Ice" => back.Concat(tile).Concat(Of(Box(26, 24, 108, 108, 20, A(Color.FromHex("#9ADCF5"), 0.55f)), Frame(26, 24, 108, 108, 20, White, 4), Line(44, 44, 64, 36, 6, White))),

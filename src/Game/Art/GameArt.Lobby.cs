@@ -8,29 +8,33 @@ public sealed partial class GameArt
     private static readonly Dictionary<string, (Color Top, Color Bottom, Color Ground, Color Accent)> Themes = new()
     {
         ["Plane"] = (Color.FromHex("#8FD3FF"), Color.FromHex("#D8F3FF"), Color.FromHex("#7BC96F"), Color.FromHex("#4E9F3D")),
-        ["Forest"] = (Color.FromHex("#6FBF8E"), Color.FromHex("#C7EBC9"), Color.FromHex("#2F7D4A"), Color.FromHex("#1E5A34")),
+        ["Meadow"] = (Color.FromHex("#6FBF8E"), Color.FromHex("#C7EBC9"), Color.FromHex("#2F7D4A"), Color.FromHex("#1E5A34")),
         ["Desert"] = (Color.FromHex("#FFB86B"), Color.FromHex("#FFE3B0"), Color.FromHex("#E3A857"), Color.FromHex("#C4823A")),
+        ["Harbor"] = (Color.FromHex("#4FA3E0"), Color.FromHex("#BDE6FF"), Color.FromHex("#2F78C4"), Color.FromHex("#F2D59B")),
         ["Snow"] = (Color.FromHex("#9DB8E8"), Color.FromHex("#EEF4FF"), Color.FromHex("#FFFFFF"), Color.FromHex("#B8C9E6")),
-        ["Sea"] = (Color.FromHex("#4FA3E0"), Color.FromHex("#BDE6FF"), Color.FromHex("#2F78C4"), Color.FromHex("#F2D59B")),
+        ["Night"] = (Color.FromHex("#1E2A5A"), Color.FromHex("#4A4F8F"), Color.FromHex("#2B3A6B"), Color.FromHex("#FFE9A8")),
     };
 
     private static readonly Dictionary<string, Color> ChestTones = new()
     {
         ["PurpleChest"] = Purple,
-        ["BlueChest"] = Blue,
-        ["GreenChest"] = Green,
-        ["GoldenChest"] = DeepGold,
+        ["wooden"] = Wood,
+        ["silver"] = Stone,
+        ["golden"] = DeepGold,
+        ["royal"] = Blue,
     };
 
     private void AddLobby()
     {
-        var themes = ArtNames.SagaThemes;
-        for (var i = 0; i < themes.Length; i++)
+        foreach (var theme in ArtNames.SagaThemes)
         {
-            var theme = themes[i];
-            var next = themes[(i + 1) % themes.Length];
-            Add(ArtNames.SagaBackground(theme), () => SagaBackground(theme));
-            Add(ArtNames.SagaBridge(theme, next), () => SagaBridge(theme, next));
+            var from = theme;
+            Add(ArtNames.SagaBackground(from), () => SagaBackground(from));
+            foreach (var next in ArtNames.SagaThemes.Where(t => t != from))
+            {
+                var to = next;
+                Add(ArtNames.SagaBridge(from, to), () => SagaBridge(from, to));
+            }
         }
 
         Add(ArtNames.LevelNode, () => Node(Blue, null));
@@ -110,6 +114,12 @@ public sealed partial class GameArt
     /// <summary>A map section: sky, hills and a winding path, in the theme's colours (drawn small and stretched).</summary>
     private static ArtRecipe SagaBackground(string theme)
     {
+        var full = SagaBackgroundFull(theme);
+        return new ArtRecipe(360, 640, [.. full.Shapes.Select(s => Scale(s, 2f / 3f))]);
+    }
+
+    private static ArtRecipe SagaBackgroundFull(string theme)
+    {
         var (top, bottom, ground, accent) = Themes[theme];
         const int w = 540;
         const int h = 960;
@@ -133,8 +143,9 @@ public sealed partial class GameArt
         {
             "Snow" => Of(Disc(120, 300, 14, White), Disc(420, 700, 12, White), Poly(White, 400, 380, 460, 300, 520, 380)),
             "Desert" => Of(Box(80, 520, 18, 90, 8, Leaf), Box(60, 550, 18, 40, 8, Leaf), Box(98, 540, 18, 40, 8, Leaf)),
-            "Sea" => Of(Box(0, 600, w, 40, 20, A(White, 0.3f)), Box(0, 700, w, 30, 15, A(White, 0.25f))),
-            "Forest" => Of(Disc(80, 420, 50, Shade(ground, 0.25f)), Disc(470, 820, 60, Shade(ground, 0.25f))),
+            "Harbor" => Of(Box(0, 600, w, 40, 20, A(White, 0.3f)), Box(0, 700, w, 30, 15, A(White, 0.25f))),
+            "Meadow" => Of(Disc(80, 420, 50, Shade(ground, 0.25f)), Disc(470, 820, 60, Shade(ground, 0.25f)), Disc(200, 600, 8, Gold), Disc(330, 380, 8, Pink)),
+            "Night" => Of(Disc(440, 110, 46, accent), Disc(424, 100, 40, top), Star(120, 140, 10, 4, White), Star(300, 220, 8, 3, White), Star(200, 80, 6, 2, White)),
             _ => Of(Disc(100, 120, 40, A(White, 0.8f)), Disc(140, 110, 50, A(White, 0.8f)), Disc(180, 124, 36, A(White, 0.8f))),
         });
         return new ArtRecipe(w, h, shapes);
@@ -144,12 +155,12 @@ public sealed partial class GameArt
     {
         var a = Themes[from];
         var b = Themes[to];
-        return Recipe(540, 240, Of(
-            new ArtGradientRect(0, 0, 540, 240, 0, b.Bottom, a.Top),
-            Box(0, 100, 540, 40, 10, Wood),
-            Box(0, 96, 540, 10, 5, Light(Wood, 0.25f)),
-            Box(60, 60, 14, 80, 4, Shade(Wood, 0.2f)),
-            Box(466, 60, 14, 80, 4, Shade(Wood, 0.2f))));
+        return Recipe(270, 120, Of(
+            new ArtGradientRect(0, 0, 270, 120, 0, b.Bottom, a.Top),
+            Box(0, 50, 270, 20, 5, Wood),
+            Box(0, 48, 270, 5, 2, Light(Wood, 0.25f)),
+            Box(30, 30, 7, 40, 2, Shade(Wood, 0.2f)),
+            Box(233, 30, 7, 40, 2, Shade(Wood, 0.2f))));
     }
 
     private static ArtRecipe Node(Color tone, string? mark)

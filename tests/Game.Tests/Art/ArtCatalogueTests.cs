@@ -1,3 +1,4 @@
+using Newtonsoft.Json.Linq;
 using Quorvel.Engine;
 
 namespace Quorvel.Game.Tests.Art;
@@ -32,6 +33,42 @@ public class ArtCatalogueTests
         }
     }
 
+    private static JToken Document(string name) => JToken.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", name + ".json")));
+
+    [Fact]
+    public void Every_picture_the_packaged_documents_name_has_a_recipe()
+    {
+        var asked = new List<string>();
+        asked.AddRange(Document("Economy").SelectTokens("$..icon").Select(t => (string)t!).Where(n => n.Length > 0));
+        foreach (var code in Document("WinStreakMeta").SelectTokens("$..Chests.code").Select(t => (string)t!).Append("PurpleChest"))
+        {
+            asked.AddRange(ArtNames.ChestFrames.Select(f => ArtNames.Chest(code, f)));
+        }
+
+        foreach (var code in Document("NewFeatures").SelectTokens("$[*].code").Select(t => (string)t!))
+        {
+            asked.Add(ArtNames.Feature(code));
+            asked.Add(ArtNames.FeatureTitle(code));
+        }
+
+        // The map starts from "Plane" and lays a bridge wherever the theme changes between sections.
+        var previous = "Plane";
+        foreach (var theme in Document("SagaMeta").SelectTokens("$..Theme").Select(t => (string)t!))
+        {
+            asked.Add(ArtNames.SagaBackground(theme));
+            if (theme != previous)
+            {
+                asked.Add(ArtNames.SagaBridge(previous, theme));
+            }
+
+            previous = theme;
+        }
+
+        Assert.NotEmpty(asked);
+        var missing = asked.Distinct().Where(n => !GameArt.Instance.TryGetRecipe(n, out _)).ToList();
+        Assert.True(missing.Count == 0, "The documents name pictures without a recipe: " + string.Join(", ", missing));
+    }
+
     [Theory]
     [InlineData("Red", 7, "Red7", "Red7Dark")]
     [InlineData("Blue", 12, "Blue12", "Blue12Dark")]
@@ -50,7 +87,7 @@ public class ArtCatalogueTests
         Assert.Equal("Cart_4_Multi_Color", ArtNames.Cart(4, "_Multi_Color"));
         Assert.Equal("chests/PurpleChest/close", ArtNames.Chest("PurpleChest", "close"));
         Assert.Contains("Cart_4_Pink", ArtNames.All);
-        Assert.Contains("Saga_Plane to Forest", ArtNames.All);
+        Assert.Contains("Saga_Plane to Meadow", ArtNames.All);
     }
 
     [Fact]
