@@ -26,7 +26,7 @@ public static class DesktopHost
             using var http = new HttpText();
             GamePlatform.Install(new GamePlatform(preferences, new ResourceStore(), settings, http, dataFolder, developerTools));
             Log.Info($"Quorvel starts; data in {dataFolder}{(developerTools ? "; developer tools on" : "")}.");
-            return Run(options, QuorvelGame.Art, QuorvelGame.Title, StartGame);
+            return Run(options, QuorvelGame.Art, QuorvelGame.Title, QuorvelGame.Start);
         }
         finally
         {
@@ -34,15 +34,17 @@ public static class DesktopHost
         }
     }
 
-    /// <summary>The game's start: its sounds on the audio device, then its scenes.</summary>
-    private static void StartGame(GameRuntime runtime)
+    /// <summary>The desktop's sound, clipboard and address opener; a haptic pulse stays a log line.</summary>
+    private static void InstallDevices(GameRuntime runtime, ISoundCatalogue sounds)
     {
-        AudioSystem.Of(runtime).Backend = RaylibAudioBackend.Open(QuorvelGame.Sounds);
-        QuorvelGame.Start(runtime);
+        AudioSystem.Of(runtime).Backend = new RaylibAudioBackend(sounds);
+        var devices = DeviceServices.Of(runtime);
+        devices.Clipboard = new RaylibClipboard();
+        devices.Addresses = new SystemAddressHandler();
     }
 
     /// <summary>Opens the window and runs frames until it is closed, the game quits or the frame count is reached.</summary>
-    public static int Run(HostOptions options, IArtCatalogue art, string title, Action<GameRuntime> start)
+    public static int Run(HostOptions options, IArtCatalogue art, string title, Action<GameRuntime> start, ISoundCatalogue? sounds = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -62,6 +64,7 @@ public static class DesktopHost
         var exitCode = 0;
         try
         {
+            InstallDevices(runtime, sounds ?? GameSounds.Instance);
             renderer.Baker.BakeAll();
             start(runtime);
 

@@ -1,67 +1,129 @@
+using System.Runtime.InteropServices;
 using Quorvel.Engine;
 using Raylib_cs;
 
 namespace Quorvel.Desktop;
 
 /// <summary>
-/// Sound through Raylib's audio device. Each clip is synthesised from the game's sound recipe the first time it
-/// plays; every voice is an alias of the clip's sound, so one clip can sound on several sources at once. A
-/// looping voice starts again when it ends. Without an audio device the game gets the silent backend.
+/// Plays the game's sounds on the audio device. Each clip is synthesised from its recipe the first time it is
+/// played: an effect becomes a sound (every voice an alias of it, so one effect can sound on several sources at
+/// once), a loop becomes a music stream fed every frame. Without an audio device nothing plays and nothing fails.
 /// </summary>
-public sealed class RaylibAudioBackend : IAudioBackend
+internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
-    private readonly ISoundCatalogue _catalogue;
-    private readonly Dictionary<string, Sound> _clips = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
+    private readonly ISoundCatalogue _sounds;
+    private readonly Dictionary<string, Sound> _effects = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, LoadedMusic> _music = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Voice> _voices = [];
+    private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
     private readonly List<int> _finished = [];
-    private int _nextVoice = 1;
+    private int _nextId = 1;
     private bool _disposed;
+
+    private sealed record LoadedMusic(Music Stream, IntPtr Data);
 
     private sealed class Voice
     {
         public Sound Alias;
-        public bool Loop;
+        public LoadedMusic? Music;
         public bool Paused;
     }
 
-    private RaylibAudioBackend(ISoundCatalogue catalogue) => _catalogue = catalogue;
-
-    /// <summary>Opens the audio device; when there is none, the game runs on in silence.</summary>
-    public static IAudioBackend Open(ISoundCatalogue catalogue)
+    public RaylibAudioBackend(ISoundCatalogue sounds)
     {
+        _sounds = sounds;
         Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        IsAvailable = Raylib.IsAudioDeviceReady();
+        if (!IsAvailable)
         {
             Log.Warning("No audio device: the game runs without sound.");
-            return new SilentAudioBackend();
         }
-
-        return new RaylibAudioBackend(catalogue);
     }
 
-    public bool IsAvailable => !_disposed;
+    public bool IsAvailable { get; }
 
     public int Play(string clip, float volume, bool loop)
     {
-        if (_disposed || !TryGetClip(clip, out var sound))
+        if (!IsAvailable || _disposed || !_sounds.TryGetRecipe(clip, out var recipe))
         {
+            if (IsAvailable && _unknown.Add(clip))
+            {
+                Log.Warning($"No sound named '{clip}'.");
+            }
+
             return 0;
         }
 
+        try
+        {
+            var voice = loop || recipe.Loop ? StartMusic(clip, recipe, volume) : StartEffect(clip, recipe, volume);
+            if (voice is null)
+            {
+                return 0;
+            }
+
+            var id = _nextId++;
+            _voices[id] = voice;
+            return id;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"playing the sound '{clip}'");
+            return 0;
+        }
+    }
+
+    private Voice? StartEffect(string clip, SoundRecipe recipe, float volume)
+    {
+        if (!_effects.TryGetValue(clip, out var sound))
+        {
+            var bytes = SoundSynth.ToWav(SoundSynth.Render(recipe));
+            var wave = Raylib.LoadWaveFromMemory(".wav", bytes);
+            sound = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+            _effects[clip] = sound;
+        }
+
         var alias = Raylib.LoadSoundAlias(sound);
-        Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetSoundVolume(alias, volume);
         Raylib.PlaySound(alias);
-        var id = _nextVoice++;
-        _voices[id] = new Voice { Alias = alias, Loop = loop };
-        return id;
+        return new Voice { Alias = alias };
+    }
+
+    private Voice? StartMusic(string clip, SoundRecipe recipe, float volume)
+    {
+        if (!_music.TryGetValue(clip, out var music))
+        {
+            // A music stream reads its file while it plays, so the bytes stay in native memory until it is unloaded.
+            var bytes = SoundSynth.ToWav(SoundSynth.Render(recipe));
+            var data = (IntPtr)NativeMemory.Alloc((nuint)bytes.Length);
+            bytes.CopyTo(new Span<byte>((void*)data, bytes.Length));
+            var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+            var stream = Raylib.LoadMusicStreamFromMemory(type, (byte*)data, bytes.Length);
+            stream.Looping = true;
+            music = new LoadedMusic(stream, data);
+            _music[clip] = music;
+        }
+
+        Raylib.SetMusicVolume(music.Stream, volume);
+        Raylib.PlayMusicStream(music.Stream);
+        return new Voice { Music = music };
     }
 
     public void SetVolume(int voice, float volume)
     {
-        if (_voices.TryGetValue(voice, out var v))
+        if (!_voices.TryGetValue(voice, out var v))
         {
-            Raylib.SetSoundVolume(v.Alias, Math.Clamp(volume, 0f, 1f));
+            return;
+        }
+
+        if (v.Music is { } m)
+        {
+            Raylib.SetMusicVolume(m.Stream, volume);
+        }
+        else
+        {
+            Raylib.SetSoundVolume(v.Alias, volume);
         }
     }
 
@@ -70,7 +132,14 @@ public sealed class RaylibAudioBackend : IAudioBackend
         if (_voices.TryGetValue(voice, out var v) && !v.Paused)
         {
             v.Paused = true;
-            Raylib.PauseSound(v.Alias);
+            if (v.Music is { } m)
+            {
+                Raylib.PauseMusicStream(m.Stream);
+            }
+            else
+            {
+                Raylib.PauseSound(v.Alias);
+            }
         }
     }
 
@@ -79,7 +148,14 @@ public sealed class RaylibAudioBackend : IAudioBackend
         if (_voices.TryGetValue(voice, out var v) && v.Paused)
         {
             v.Paused = false;
-            Raylib.ResumeSound(v.Alias);
+            if (v.Music is { } m)
+            {
+                Raylib.ResumeMusicStream(m.Stream);
+            }
+            else
+            {
+                Raylib.ResumeSound(v.Alias);
+            }
         }
     }
 
@@ -87,30 +163,29 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         if (_voices.Remove(voice, out var v))
         {
-            Raylib.StopSound(v.Alias);
-            Raylib.UnloadSoundAlias(v.Alias);
+            Release(v);
         }
     }
 
-    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && !v.Paused;
+    public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && !v.Paused && Sounding(v);
 
-    public float GetLength(string clip) => _catalogue.TryGetRecipe(clip, out var recipe) ? recipe.Length : 0f;
+    public float GetLength(string clip) => _sounds.TryGetRecipe(clip, out var recipe) ? recipe.Length : 0f;
 
     public void Update(float deltaSeconds)
     {
+        if (!IsAvailable || _voices.Count == 0)
+        {
+            return;
+        }
+
         _finished.Clear();
         foreach (var (id, v) in _voices)
         {
-            if (v.Paused || Raylib.IsSoundPlaying(v.Alias))
+            if (v.Music is { } m)
             {
-                continue;
+                Raylib.UpdateMusicStream(m.Stream);
             }
-
-            if (v.Loop)
-            {
-                Raylib.PlaySound(v.Alias);
-            }
-            else
+            else if (!v.Paused && !Raylib.IsSoundPlaying(v.Alias))
             {
                 _finished.Add(id);
             }
@@ -122,6 +197,20 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    private static bool Sounding(Voice v) => v.Music is { } m ? Raylib.IsMusicStreamPlaying(m.Stream) : Raylib.IsSoundPlaying(v.Alias);
+
+    private static void Release(Voice v)
+    {
+        if (v.Music is { } m)
+        {
+            Raylib.StopMusicStream(m.Stream);
+            return;
+        }
+
+        Raylib.StopSound(v.Alias);
+        Raylib.UnloadSoundAlias(v.Alias);
+    }
+
     public void Dispose()
     {
         if (_disposed)
@@ -130,50 +219,30 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
 
         _disposed = true;
-        foreach (var id in _voices.Keys.ToArray())
+        if (!IsAvailable)
         {
-            Stop(id);
+            return;
         }
 
-        foreach (var sound in _clips.Values)
+        foreach (var v in _voices.Values)
         {
-            Raylib.UnloadSound(sound);
+            Release(v);
         }
 
-        _clips.Clear();
+        _voices.Clear();
+        foreach (var s in _effects.Values)
+        {
+            Raylib.UnloadSound(s);
+        }
+
+        foreach (var m in _music.Values)
+        {
+            Raylib.UnloadMusicStream(m.Stream);
+            NativeMemory.Free((void*)m.Data);
+        }
+
+        _effects.Clear();
+        _music.Clear();
         Raylib.CloseAudioDevice();
-    }
-
-    private bool TryGetClip(string name, out Sound sound)
-    {
-        if (_clips.TryGetValue(name, out sound))
-        {
-            return true;
-        }
-
-        if (_missing.Contains(name))
-        {
-            return false;
-        }
-
-        if (!_catalogue.TryGetRecipe(name, out var recipe))
-        {
-            _missing.Add(name);
-            Log.Warning($"There is no sound named '{name}'.");
-            return false;
-        }
-
-        var wave = Raylib.LoadWaveFromMemory(".wav", SoundSynth.ToWav(SoundSynth.Render(recipe)));
-        sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        if (!Raylib.IsSoundValid(sound))
-        {
-            _missing.Add(name);
-            Log.Warning($"The sound '{name}' could not be made.");
-            return false;
-        }
-
-        _clips[name] = sound;
-        return true;
     }
 }

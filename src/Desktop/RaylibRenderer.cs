@@ -182,8 +182,9 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         ArtBaker.Baked? image = imageName is null ? null : Resolve(imageName);
-        Rlgl.SetTexture(image?.Texture.Id ?? Rlgl.GetTextureIdDefault());
+        // Beginning a batch of another mode resets its texture to the default one, so the texture is set after.
         Rlgl.Begin(RlTriangles);
+        Rlgl.SetTexture(image?.Texture.Id ?? Rlgl.GetTextureIdDefault());
         var count = vertices.Length - vertices.Length % 3;
         for (var i = 0; i < count; i++)
         {

@@ -289,25 +289,16 @@ public sealed class TileMap : Behaviour, IDrawable, IColorTarget
             _drawList.Add(pair);
         }
 
-        _drawList.Sort(_axes == CellAxes.XRightYUp ? RowsDownXRight.Instance : RowsDownYRight.Instance);
+        _drawList.Sort(_axes == CellAxes.XRightYUp ? RowsDownXRight : RowsDownYRight);
         _drawListDirty = false;
     }
 
-    private sealed class RowsDownXRight : IComparer<KeyValuePair<TileCell, string>>
-    {
-        public static readonly RowsDownXRight Instance = new();
+    // Cached comparisons: sorting with an IComparer would make a delegate each time.
+    private static readonly Comparison<KeyValuePair<TileCell, string>> RowsDownXRight =
+        static (a, b) => a.Key.Y != b.Key.Y ? b.Key.Y.CompareTo(a.Key.Y) : a.Key.X.CompareTo(b.Key.X);
 
-        public int Compare(KeyValuePair<TileCell, string> a, KeyValuePair<TileCell, string> b) =>
-            a.Key.Y != b.Key.Y ? b.Key.Y.CompareTo(a.Key.Y) : a.Key.X.CompareTo(b.Key.X);
-    }
-
-    private sealed class RowsDownYRight : IComparer<KeyValuePair<TileCell, string>>
-    {
-        public static readonly RowsDownYRight Instance = new();
-
-        public int Compare(KeyValuePair<TileCell, string> a, KeyValuePair<TileCell, string> b) =>
-            a.Key.X != b.Key.X ? b.Key.X.CompareTo(a.Key.X) : a.Key.Y.CompareTo(b.Key.Y);
-    }
+    private static readonly Comparison<KeyValuePair<TileCell, string>> RowsDownYRight =
+        static (a, b) => a.Key.X != b.Key.X ? b.Key.X.CompareTo(a.Key.X) : a.Key.Y.CompareTo(b.Key.Y);
 }
 
 /// <summary>A list of tiles chosen by name, as a scene lists the tile images a view may use.</summary>

@@ -166,7 +166,8 @@ public sealed class UiSystem
         for (var i = _order.Count - 1; i >= 0; i--)
         {
             var canvas = _order[i].Canvas;
-            if (!canvas.ReceivesPresses || (canvas.ViewCamera is { } camera && (camera.TargetImage is not null || !camera.IsActiveAndEnabled)))
+            // A camera that draws into an image counts as seen full screen (a map rendered into a screen-sized picture).
+            if (!canvas.ReceivesPresses || canvas.ViewCamera is { IsActiveAndEnabled: false })
             {
                 continue;
             }

@@ -12,8 +12,6 @@ public static class QuorvelGame
 
     public static IArtCatalogue Art => GameArt.Instance;
 
-    public static ISoundCatalogue Sounds => GameSounds.Instance;
-
     public static void Configure(GameRuntime runtime)
     {
         runtime.Scenes.Register(LoadingScene.Name, LoadingScene.Build);

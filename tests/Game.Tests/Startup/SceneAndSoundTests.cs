@@ -101,7 +101,7 @@ public class SoundTests
         sound.lobbyClipVolume = volume;
 
         sound.PlayLobbyMusic();
-        Assert.Equal(new NullAudioBackend.PlayRecord(GameSounds.LobbyMusic, SoundManager.FadeStartVolume, true), device.Plays.Single());
+        Assert.Equal(new NullAudioBackend.PlayRecord(SoundNames.LobbyMusic, SoundManager.FadeStartVolume, true), device.Plays.Single());
 
         var volumes = new List<float>();
         for (var i = 0; i < 70; i++)
@@ -129,7 +129,7 @@ public class SoundTests
         sound.PlayCoreGameMusic();
         world.RunFor(1.1f);
         Assert.True(sound.music.IsPlaying);
-        Assert.Equal(GameSounds.CoreGameMusic, sound.music.Clip!.Name);
+        Assert.Equal(SoundNames.CoreGameMusic, sound.music.Clip!.Name);
 
         world.Store.SetMusic(false);
         Assert.False(sound.music.IsPlaying);
@@ -139,7 +139,7 @@ public class SoundTests
 
         world.Store.SetMusic(true);
         Assert.True(sound.music.IsPlaying);
-        Assert.Equal(GameSounds.LobbyMusic, device.Plays[^1].Clip);
+        Assert.Equal(SoundNames.LobbyMusic, device.Plays[^1].Clip);
     }
 
     [Fact]
@@ -153,7 +153,7 @@ public class SoundTests
         sound.TileClickSound();
         Assert.Null(sound.GetFreeAudioSource());
         sound.CoinSound();
-        Assert.Equal([(GameSounds.Coin, 0.8f), (GameSounds.TileClick, 1f)], device.Plays.Select(p => (p.Clip, p.Volume)));
+        Assert.Equal([(SoundNames.Coin, 0.8f), (SoundNames.TileClick, 1f)], device.Plays.Select(p => (p.Clip, p.Volume)));
 
         world.RunFor(1f);
         Assert.Same(sound.sfxs[0], sound.GetFreeAudioSource());

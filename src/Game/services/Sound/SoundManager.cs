@@ -61,21 +61,21 @@ public sealed class SoundManager : Behaviour
         manager.music = owner.CreateChild("Music").AddBehaviour<AudioSource>();
         manager.music.Loop = true;
         manager.sfxs = EffectSourcePool.Create(owner.CreateChild("Effects"), effectSources).Sources.ToList();
-        manager.lobbyClip = new AudioClip(GameSounds.LobbyMusic);
-        manager.coreGameClip = new AudioClip(GameSounds.CoreGameMusic);
-        manager.clickClip = new AudioClip(GameSounds.Click);
-        manager.coinClip = new AudioClip(GameSounds.Coin);
-        manager.coinSpawnClip = new AudioClip(GameSounds.CoinSpawn);
-        manager.collectClip = new AudioClip(GameSounds.Collect);
-        manager.flyClip = new AudioClip(GameSounds.Fly);
-        manager.footerPagingClip = new AudioClip(GameSounds.FooterPaging);
-        manager.popupOpenClip = new AudioClip(GameSounds.PopupOpen);
-        manager.buttonClickClip = new AudioClip(GameSounds.ButtonClick);
-        manager.confettiClip = new AudioClip(GameSounds.Confetti);
-        manager.tileClickClip = new AudioClip(GameSounds.TileClick);
-        manager.trainRideClip = new AudioClip(GameSounds.TrainRide);
-        manager.cartTaskCompletedClip = new AudioClip(GameSounds.CartTaskCompleted);
-        manager.LevelPassClip = new AudioClip(GameSounds.LevelPass);
+        manager.lobbyClip = new AudioClip(SoundNames.LobbyMusic);
+        manager.coreGameClip = new AudioClip(SoundNames.CoreGameMusic);
+        manager.clickClip = new AudioClip(SoundNames.Click);
+        manager.coinClip = new AudioClip(SoundNames.Coin);
+        manager.coinSpawnClip = new AudioClip(SoundNames.CoinSpawn);
+        manager.collectClip = new AudioClip(SoundNames.Collect);
+        manager.flyClip = new AudioClip(SoundNames.Fly);
+        manager.footerPagingClip = new AudioClip(SoundNames.FooterPaging);
+        manager.popupOpenClip = new AudioClip(SoundNames.PopupOpen);
+        manager.buttonClickClip = new AudioClip(SoundNames.ButtonClick);
+        manager.confettiClip = new AudioClip(SoundNames.Confetti);
+        manager.tileClickClip = new AudioClip(SoundNames.TileClick);
+        manager.trainRideClip = new AudioClip(SoundNames.TrainRide);
+        manager.cartTaskCompletedClip = new AudioClip(SoundNames.CartTaskCompleted);
+        manager.LevelPassClip = new AudioClip(SoundNames.LevelPass);
         return manager;
     }
 
