@@ -126,6 +126,25 @@ public class BootTests
     }
 
     [Fact]
+    public void The_saga_map_sends_a_player_beyond_the_stored_levels_back_through_the_boot_scene()
+    {
+        using var world = BootKit.World(levels: 12);
+        world.Preferences.SetInt("NextLevel", 5);
+        world.StartGame();
+        world.RunUntilWithin(() => world.ActiveScene() == "Lobby", 4f);
+        var loaded = new List<string>();
+        world.Runtime.Scenes.SceneLoaded += s => loaded.Add(s.Name);
+
+        world.Preferences.SetInt("NextLevel", 40);
+        new SceneObject("SagaMap").AddBehaviour<SagaLevels.LevelsLoader>();
+        world.RunUntilWithin(() => loaded.Count == 2, 5f);
+
+        Assert.Equal(["Loading", "Lobby"], loaded);
+        Assert.Equal(10, world.Preferences.GetInt("NextLevel"));
+        Assert.Equal(11, world.Store.LevelNumber);
+    }
+
+    [Fact]
     public void Reentering_the_boot_scene_keeps_one_copy_of_each_service_listening()
     {
         using var world = BootKit.World(levels: 8);

@@ -174,7 +174,7 @@ public sealed class VideoAdsManager : Behaviour
 
     private void Report(RewardedRequest request, bool success)
     {
-        if (request.Reported)
+        if (request.Reported || !IsAlive)
         {
             return;
         }

@@ -44,10 +44,44 @@ public sealed class ScenesController : Behaviour
     {
         Instance = this;
         Owner.KeepAcrossScenes();
+        RouteSagaMapLoads();
+    }
 
-        // The saga map's way back to the boot scene and its direct level start go through the switcher.
-        SagaLevels.LevelsLoader.ReloadBootScene = static _ => Instance?.LoadLoadingScene(true);
-        SagaLevels.LevelsLoader.LoadCoreGame = static _ => Instance?.LoadDirectScene();
+    private static bool _sagaMapRouted;
+
+    /// <summary>The saga map's way back to the boot scene and its direct level start go through the switcher while there is one.</summary>
+    private static void RouteSagaMapLoads()
+    {
+        if (_sagaMapRouted)
+        {
+            return;
+        }
+
+        _sagaMapRouted = true;
+        var reload = SagaLevels.LevelsLoader.ReloadBootScene;
+        var loadCoreGame = SagaLevels.LevelsLoader.LoadCoreGame;
+        SagaLevels.LevelsLoader.ReloadBootScene = runtime =>
+        {
+            if (Instance is { IsAlive: true } switcher && switcher.Runtime == runtime)
+            {
+                switcher.LoadLoadingScene(true);
+            }
+            else
+            {
+                reload(runtime);
+            }
+        };
+        SagaLevels.LevelsLoader.LoadCoreGame = runtime =>
+        {
+            if (Instance is { IsAlive: true } switcher && switcher.Runtime == runtime)
+            {
+                switcher.LoadDirectScene();
+            }
+            else
+            {
+                loadCoreGame(runtime);
+            }
+        };
     }
 
     protected override void OnDestroy()
