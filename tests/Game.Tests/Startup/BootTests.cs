@@ -11,8 +11,14 @@ public class BootTests
     {
         using var world = BootKit.World(levels: 3);
         world.StartGame();
+        var ui = new UiDriver(world.Runtime);
 
-        world.RunFor(2.9f);
+        world.RunFor(1f);
+        Assert.Equal(["Quorvel", "Tap the tiles, fill the carts", "Polishing the carts..."], ui.ShownTexts());
+        Assert.True(ui.IsShown("LoadingBar/Fill"));
+        Assert.Equal(LevelDocs.Text(1), world.Preferences.GetString("JSONLevel1"));
+
+        world.RunFor(1.9f);
         Assert.Equal("Loading", world.ActiveScene());
         Assert.False(world.Bootstrap().GoesToLobby);
         Assert.True(world.Store.dailyBonusAvailable);
