@@ -13,10 +13,22 @@ internal static class BootKit
     public static GameWorld World(int levels = 3, IReadOnlyDictionary<string, object?>? settings = null, Action<GameWorld>? prepare = null)
     {
         var world = new GameWorld(settings: settings);
-        world.PackageLevels(levels);
+        PackageOnly(world, levels);
         Prepare(world);
         prepare?.Invoke(world);
         return world;
+    }
+
+    /// <summary>Replaces the game's packaged levels by this many small ones.</summary>
+    public static void PackageOnly(GameWorld world, int levels)
+    {
+        var folder = world.Resources.File("levels");
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        world.PackageLevels(levels);
     }
 
     /// <summary>What a new run needs before the boot scene: the scenes, and a counting sound device that knows the clips.</summary>
