@@ -149,6 +149,8 @@ public class AdsTests
         var world = ads.World;
         var revive = new List<bool>();
         var coins = new List<bool>();
+        var notices = new List<(bool, string)>();
+        ads.Manager.RewardedAdFinishedEvent += success => notices.Add((success, ads.Manager.LastReportedLocation));
 
         ads.Manager.StartShowRewardedAd("Revive", revive.Add);
         ads.Manager.StartShowRewardedAd("FreeCoins", coins.Add);
@@ -164,6 +166,9 @@ public class AdsTests
         Assert.Equal([true], revive);
         Assert.Equal([false], coins);
         Assert.Equal("Revive", ads.Manager._location);
+
+        // Observers hear each outcome once, after the requester, with its placement.
+        Assert.Equal([(false, "FreeCoins"), (true, "Revive")], notices);
     }
 
     [Fact]

@@ -44,6 +44,16 @@ public sealed class VideoAdsManager : Behaviour
     /// <summary>Ends every interstitial request: after it was closed, at once when none is ready or the service is not ready, after a display failure.</summary>
     public event InterstitialFinishedEventHandler? InterstitialFinishedEvent;
 
+    /// <summary>
+    /// A notice for observers (currency bars, analytics) raised after each rewarded request's own callback, with the
+    /// same outcome; <see cref="LastReportedLocation"/> names its placement. Goods are granted only through the
+    /// callback of the request that asked, never from this notice, so one placement's reward cannot pay another's.
+    /// </summary>
+    public event RewardedAdFinishedEventHandler? RewardedAdFinishedEvent;
+
+    /// <summary>The placement of the last rewarded request that was reported.</summary>
+    public string LastReportedLocation { get; private set; } = "";
+
     /// <summary>Whether a rewarded request is under way (its video on screen).</summary>
     public bool IsShowingRewardedAd => _active is not null;
 
@@ -183,7 +193,7 @@ public sealed class VideoAdsManager : Behaviour
         StartSequence(SendRVFinishedEvent(request, success));
     }
 
-    private static IEnumerator SendRVFinishedEvent(RewardedRequest request, bool success)
+    private IEnumerator SendRVFinishedEvent(RewardedRequest request, bool success)
     {
         yield return new WaitRealSeconds(RewardedResultDelaySeconds);
         try
@@ -193,6 +203,16 @@ public sealed class VideoAdsManager : Behaviour
         catch (Exception ex)
         {
             Log.Exception(ex, $"rewarded video listener of '{request.Location}'");
+        }
+
+        LastReportedLocation = request.Location;
+        try
+        {
+            RewardedAdFinishedEvent?.Invoke(success);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "rewarded video notice");
         }
     }
 
