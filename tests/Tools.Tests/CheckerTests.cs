@@ -28,7 +28,7 @@ public sealed class CheckerTests : IDisposable
         Assert.Contains(" won ", output);
         var report = Check(json);
         Assert.True(report.Passed);
-        var session = new PlaySession(report.Document!, report.Results[0].Scenario, new PlayRules());
+        var session = new PlaySession(report.Document!, report.Results[0].Scenario, report.Results[0].Rules);
         Assert.All(report.Line, move => Assert.True(session.Apply(move)));
         Assert.Equal(Outcome.Won, session.Outcome);
     }
@@ -113,13 +113,28 @@ public sealed class CheckerTests : IDisposable
         var report = Check(json);
 
         Assert.True(report.Won);
-        Assert.Equal(8, report.Results.Count);
+        Assert.Equal(16, report.Results.Count);
+        Assert.Equal(8, report.Results.Count(r => r.Rules.PathToTop));
         foreach (var result in report.Results)
         {
-            var session = new PlaySession(report.Document!, result.Scenario, new PlayRules());
+            var session = new PlaySession(report.Document!, result.Scenario, result.Rules);
             Assert.All(result.Line, move => Assert.True(session.Apply(move)));
             Assert.Equal(Outcome.Won, session.Outcome);
         }
+    }
+
+    [Fact]
+    public void A_level_must_be_won_under_both_availability_rules()
+    {
+        // Nothing is marked blocked, but under the path-to-top rule each red waits for the green above it.
+        var json = Levels.Flat(["G1 G2 G3 G4 G5", "R1 G6 R2 G7 R3"], ["G3R"]);
+
+        var both = Check(json);
+        var neighbour = LevelCheck.Check(LevelDocument.Parse("x", json), new CheckOptions { BothRules = false });
+
+        Assert.False(both.Won);
+        Assert.StartsWith("path-to-top", both.FirstLoss!.Scenario.Name, StringComparison.Ordinal);
+        Assert.True(neighbour.Won);
     }
 
     [Fact]

@@ -9,6 +9,15 @@ public sealed record CheckOptions
 {
     public PlayRules Rules { get; init; } = new();
 
+    /// <summary>
+    /// Check under both availability rules the scene may set (neighbour unblocking and the path to the top
+    /// row); when false, only under the rule of <see cref="Rules"/>.
+    /// </summary>
+    public bool BothRules { get; init; } = true;
+
+    /// <summary>The rules each level is played under.</summary>
+    public IReadOnlyList<PlayRules> RuleSet => BothRules ? [Rules with { PathToTop = false }, Rules with { PathToTop = true }] : [Rules];
+
     public SearchLimits Limits { get; init; } = new();
 
     /// <summary>Jump sequences of the jumping blockers each level with blockers must be won in.</summary>
@@ -75,17 +84,25 @@ public static class LevelCheck
     {
         var watch = Stopwatch.StartNew();
         var results = new List<SearchResult>();
-        foreach (var scenario in Scenarios(document, options))
+        foreach (var rules in options.RuleSet)
         {
-            var result = Solver.Solve(document, scenario, options.Rules, options.Limits);
-            results.Add(result);
-            if (!result.Won)
+            foreach (var scenario in Scenarios(document, options))
             {
-                break;
+                var named = rules.PathToTop ? scenario with { Name = "path-to-top" + (scenario.Name == "-" ? "" : ", " + scenario.Name) } : scenario;
+                var result = Solver.Solve(document, named, rules, options.Limits);
+                results.Add(result);
+                if (!result.Won)
+                {
+                    return Report(document, options, results, watch);
+                }
             }
         }
 
-        return new LevelReport
+        return Report(document, options, results, watch);
+    }
+
+    private static LevelReport Report(LevelDocument document, CheckOptions options, List<SearchResult> results, Stopwatch watch) =>
+        new()
         {
             Document = document,
             Name = document.Name,
@@ -94,7 +111,6 @@ public static class LevelCheck
             Faults = options.Lint ? LevelLint.Check(document) : [],
             Elapsed = watch.Elapsed,
         };
-    }
 
     /// <summary>
     /// The scenarios a level must be won in. Curtains open or stay closed at random when a game starts: with k

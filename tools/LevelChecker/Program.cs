@@ -25,7 +25,9 @@ namespace Quorvel.LevelChecker
 
             Options:
               --locked-slots N   ramp slots kept locked at the end of the ramp (default 1: the extra slot)
-              --path-to-top      free a tile by a path of empty cells to the top row, not by its neighbours
+              --neighbour        only the rule that taking a tile frees its neighbours
+              --path-to-top      only the rule that a tile is free when empty cells lead from it to the
+                                 top row (without either, every level must be won under both)
               --seeds N          jump sequences of the jumping blockers to win in (default 8)
               --curtains N       curtain starts to win in, at most (default 32)
               --budget N         positions the search may look at per scenario (default 400000)
@@ -60,6 +62,11 @@ namespace Quorvel.LevelChecker
                             break;
                         case "--path-to-top":
                             rules = rules with { PathToTop = true };
+                            options = options with { BothRules = false };
+                            break;
+                        case "--neighbour":
+                            rules = rules with { PathToTop = false };
+                            options = options with { BothRules = false };
                             break;
                         case "--seeds":
                             options = options with { BlockerSeeds = Number(args, ref i, 1) };
@@ -151,7 +158,8 @@ namespace Quorvel.LevelChecker
             var watch = Stopwatch.StartNew();
             var failures = 0;
             var levels = 0;
-            output.WriteLine(Text($"Level checker: {options.Rules.LockedSlots} ramp slot(s) locked, {(options.Rules.PathToTop ? "path-to-top" : "neighbour")} rule, no boosters, no revives"));
+            var rule = options.BothRules ? "neighbour and path-to-top rules" : options.Rules.PathToTop ? "path-to-top rule" : "neighbour rule";
+            output.WriteLine(Text($"Level checker: {options.Rules.LockedSlots} ramp slot(s) locked, {rule}, no boosters, no revives"));
             output.WriteLine(Header);
             foreach (var set in sets)
             {

@@ -8,6 +8,9 @@ public sealed class SearchResult
 {
     public required Scenario Scenario { get; init; }
 
+    /// <summary>The rules the game was played under.</summary>
+    public required PlayRules Rules { get; init; }
+
     public bool Won { get; init; }
 
     /// <summary>The winning line, move by move; empty when the level was not won.</summary>
@@ -73,6 +76,7 @@ public sealed class Solver
         return new SearchResult
         {
             Scenario = _scenario,
+            Rules = _rules,
             Won = won,
             Line = won ? _path.ToList() : [],
             Nodes = _nodes,
