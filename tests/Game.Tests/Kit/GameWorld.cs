@@ -140,11 +140,21 @@ public sealed class GameWorld : IDisposable
     /// <summary>The game's resources as they are packaged beside the program.</summary>
     public static string PackagedResources => Path.Combine(AppContext.BaseDirectory, ResourceStore.DefaultFolderName);
 
+    /// <summary>Level folders the tests fill themselves, so a test's levels are never mixed with the game's own.</summary>
+    private static readonly string[] LevelFolders = ["levels", "testLevels"];
+
     private static void CopyPackagedResources(string into)
     {
         foreach (var file in Directory.EnumerateFiles(PackagedResources, "*", SearchOption.AllDirectories))
         {
-            var target = Path.Combine(into, Path.GetRelativePath(PackagedResources, file));
+            var relative = Path.GetRelativePath(PackagedResources, file);
+            var top = relative.Split(Path.DirectorySeparatorChar)[0];
+            if (LevelFolders.Contains(top, StringComparer.Ordinal))
+            {
+                continue;
+            }
+
+            var target = Path.Combine(into, relative);
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
