@@ -13,17 +13,16 @@ public sealed record AdUnits(string Interstitial, string Rewarded, string Banner
 }
 
 /// <summary>
-/// The interstitial format: holds its ad unit, listens to the service's interstitial callbacks for that unit
-/// and turns them into its own events. It asks for a new load after every close and every display failure; a
-/// failed load only counts the attempt (the adapter decides when to try again).
+/// One full-screen format of the mediation service (interstitials or rewarded videos): holds its ad unit, listens
+/// to the service's callbacks of that format, passes on only those of its own unit, counts failed loads since the
+/// last good one, asks for a new load after every display failure (and, each in its own order, after every close), and reports the revenue of
+/// each shown advertisement to the attribution service.
 /// </summary>
-public sealed class MediationInterstitials
+public abstract class MediationFormat
 {
-    public delegate void InterstitialLoadFailedEventHandler(int retryAttempt);
-
     private readonly IMediationService _service;
 
-    public MediationInterstitials(IMediationService service, string adUnitId)
+    protected MediationFormat(IMediationService service, string adUnitId)
     {
         _service = service;
         this.adUnitId = adUnitId;
@@ -34,46 +33,53 @@ public sealed class MediationInterstitials
     /// <summary>Failed loads since the last successful one.</summary>
     public int retryAttempt;
 
-    public event InterstitialLoadFailedEventHandler? InterstitialLoadFailedEvent;
+    protected IMediationService Service => _service;
 
-    public event Action? InterstitialDisplayedEvent;
+    /// <summary>This format's callbacks on the service.</summary>
+    protected abstract AdFormatEvents Events { get; }
 
-    public event Action? InterstitialDisplayedFailedEvent;
-
-    public event Action? InterstitialHiddenEvent;
-
-    public bool IsReady => _service.IsInterstitialReady(adUnitId);
+    /// <summary>Asks the service for the next advertisement of this format.</summary>
+    protected abstract void Load();
 
     /// <summary>Listens to the service (each handler once) and asks for the first load.</summary>
-    public void InitializeInterstitialAds()
+    protected void Initialize()
     {
         Release();
-        var e = _service.Interstitials;
+        var e = Events;
         e.Loaded += OnLoaded;
         e.LoadFailed += OnLoadFailed;
         e.Displayed += OnDisplayed;
-        e.Clicked += OnClicked;
         e.Hidden += OnHidden;
         e.DisplayFailed += OnDisplayFailed;
         e.RevenuePaid += OnRevenuePaid;
-        LoadInterstitial();
+        e.ReceivedReward += OnReceivedReward;
+        Load();
     }
-
-    public void LoadInterstitial() => _service.LoadInterstitial(adUnitId);
-
-    public void ShowInterstitial() => _service.ShowInterstitial(adUnitId);
 
     /// <summary>Lets go of the service's callbacks.</summary>
     public void Release()
     {
-        var e = _service.Interstitials;
+        var e = Events;
         e.Loaded -= OnLoaded;
         e.LoadFailed -= OnLoadFailed;
         e.Displayed -= OnDisplayed;
-        e.Clicked -= OnClicked;
         e.Hidden -= OnHidden;
         e.DisplayFailed -= OnDisplayFailed;
         e.RevenuePaid -= OnRevenuePaid;
+        e.ReceivedReward -= OnReceivedReward;
+    }
+
+    protected abstract void LoadFailed(int attempt);
+
+    protected abstract void Displayed();
+
+    protected abstract void DisplayFailed(AdErrorInfo error);
+
+    /// <summary>The advertisement was closed; the format asks for the next one here, in its own order.</summary>
+    protected abstract void Hidden();
+
+    protected virtual void ReceivedReward()
+    {
     }
 
     private void OnLoaded(string adUnit, AdInfo info)
@@ -86,47 +92,44 @@ public sealed class MediationInterstitials
 
     private void OnLoadFailed(string adUnit, AdErrorInfo error)
     {
-        if (adUnit != adUnitId)
+        if (adUnit == adUnitId)
         {
-            return;
+            retryAttempt++;
+            LoadFailed(retryAttempt);
         }
-
-        retryAttempt++;
-        InterstitialLoadFailedEvent?.Invoke(retryAttempt);
     }
 
     private void OnDisplayed(string adUnit, AdInfo info)
     {
         if (adUnit == adUnitId)
         {
-            InterstitialDisplayedEvent?.Invoke();
+            Displayed();
         }
     }
 
     private void OnDisplayFailed(string adUnit, AdErrorInfo error, AdInfo info)
     {
-        if (adUnit != adUnitId)
+        if (adUnit == adUnitId)
         {
-            return;
+            Load();
+            DisplayFailed(error);
         }
-
-        LoadInterstitial();
-        InterstitialDisplayedFailedEvent?.Invoke();
     }
 
     private void OnHidden(string adUnit, AdInfo info)
     {
-        if (adUnit != adUnitId)
+        if (adUnit == adUnitId)
         {
-            return;
+            Hidden();
         }
-
-        InterstitialHiddenEvent?.Invoke();
-        LoadInterstitial();
     }
 
-    private void OnClicked(string adUnit, AdInfo info)
+    private void OnReceivedReward(string adUnit, AdInfo info)
     {
+        if (adUnit == adUnitId)
+        {
+            ReceivedReward();
+        }
     }
 
     private void OnRevenuePaid(string adUnit, AdInfo info)
@@ -138,30 +141,55 @@ public sealed class MediationInterstitials
     }
 }
 
+/// <summary>The interstitial format; a failed load only counts the attempt (the adapter decides when to try again).</summary>
+public sealed class MediationInterstitials(IMediationService service, string adUnitId) : MediationFormat(service, adUnitId)
+{
+    public delegate void InterstitialLoadFailedEventHandler(int retryAttempt);
+
+    public event InterstitialLoadFailedEventHandler? InterstitialLoadFailedEvent;
+
+    public event Action? InterstitialDisplayedEvent;
+
+    public event Action? InterstitialDisplayedFailedEvent;
+
+    public event Action? InterstitialHiddenEvent;
+
+    public bool IsReady => Service.IsInterstitialReady(adUnitId);
+
+    protected override AdFormatEvents Events => Service.Interstitials;
+
+    public void InitializeInterstitialAds() => Initialize();
+
+    public void LoadInterstitial() => Service.LoadInterstitial(adUnitId);
+
+    public void ShowInterstitial() => Service.ShowInterstitial(adUnitId);
+
+    protected override void Load() => LoadInterstitial();
+
+    protected override void LoadFailed(int attempt) => InterstitialLoadFailedEvent?.Invoke(attempt);
+
+    protected override void Displayed() => InterstitialDisplayedEvent?.Invoke();
+
+    protected override void DisplayFailed(AdErrorInfo error) => InterstitialDisplayedFailedEvent?.Invoke();
+
+    protected override void Hidden()
+    {
+        InterstitialHiddenEvent?.Invoke();
+        LoadInterstitial();
+    }
+}
+
 /// <summary>
 /// The rewarded-video format: like the interstitials, and it tells when the player earned the reward and when
 /// the video was closed, so that the adapter can end a request whose video closed without a reward.
 /// </summary>
-public sealed class MediationRewarded
+public sealed class MediationRewarded(IMediationService service, string adUnitId) : MediationFormat(service, adUnitId)
 {
     public delegate void RewardedAdLoadFailedEventHandler(int retryAttempt);
 
     public delegate void RewardedAdDisplayedFailedEventHandler(AdErrorInfo error);
 
     public delegate void RewardedAdReceiveRewqrdEventHandler();
-
-    private readonly IMediationService _service;
-
-    public MediationRewarded(IMediationService service, string adUnitId)
-    {
-        _service = service;
-        this.adUnitId = adUnitId;
-    }
-
-    public string adUnitId;
-
-    /// <summary>Failed loads since the last successful one.</summary>
-    public int retryAttempt;
 
     public event RewardedAdLoadFailedEventHandler? RewardedAdLoadFailedEvent;
 
@@ -174,108 +202,31 @@ public sealed class MediationRewarded
     /// <summary>The video was closed (after its reward or without one).</summary>
     public event Action? RewardedAdHiddenEvent;
 
-    public bool IsReady => _service.IsRewardedAdReady(adUnitId);
+    public bool IsReady => Service.IsRewardedAdReady(adUnitId);
 
-    public void InitializeRewardedAds()
+    protected override AdFormatEvents Events => Service.Rewarded;
+
+    public void InitializeRewardedAds() => Initialize();
+
+    public void LoadRewardedAd() => Service.LoadRewardedAd(adUnitId);
+
+    public void ShowRewardedAd() => Service.ShowRewardedAd(adUnitId);
+
+    protected override void Load() => LoadRewardedAd();
+
+    protected override void LoadFailed(int attempt) => RewardedAdLoadFailedEvent?.Invoke(attempt);
+
+    protected override void Displayed() => RewardedAdDisplayedEvent?.Invoke();
+
+    protected override void DisplayFailed(AdErrorInfo error) => RewardedAdDisplayedFailedEvent?.Invoke(error);
+
+    protected override void Hidden()
     {
-        Release();
-        var e = _service.Rewarded;
-        e.Loaded += OnLoaded;
-        e.LoadFailed += OnLoadFailed;
-        e.Displayed += OnDisplayed;
-        e.Clicked += OnClicked;
-        e.RevenuePaid += OnRevenuePaid;
-        e.Hidden += OnHidden;
-        e.DisplayFailed += OnDisplayFailed;
-        e.ReceivedReward += OnReceivedReward;
-        LoadRewardedAd();
-    }
-
-    public void LoadRewardedAd() => _service.LoadRewardedAd(adUnitId);
-
-    public void ShowRewardedAd() => _service.ShowRewardedAd(adUnitId);
-
-    public void Release()
-    {
-        var e = _service.Rewarded;
-        e.Loaded -= OnLoaded;
-        e.LoadFailed -= OnLoadFailed;
-        e.Displayed -= OnDisplayed;
-        e.Clicked -= OnClicked;
-        e.RevenuePaid -= OnRevenuePaid;
-        e.Hidden -= OnHidden;
-        e.DisplayFailed -= OnDisplayFailed;
-        e.ReceivedReward -= OnReceivedReward;
-    }
-
-    private void OnLoaded(string adUnit, AdInfo info)
-    {
-        if (adUnit == adUnitId)
-        {
-            retryAttempt = 0;
-        }
-    }
-
-    private void OnLoadFailed(string adUnit, AdErrorInfo error)
-    {
-        if (adUnit != adUnitId)
-        {
-            return;
-        }
-
-        retryAttempt++;
-        RewardedAdLoadFailedEvent?.Invoke(retryAttempt);
-    }
-
-    private void OnDisplayed(string adUnit, AdInfo info)
-    {
-        if (adUnit == adUnitId)
-        {
-            RewardedAdDisplayedEvent?.Invoke();
-        }
-    }
-
-    private void OnDisplayFailed(string adUnit, AdErrorInfo error, AdInfo info)
-    {
-        if (adUnit != adUnitId)
-        {
-            return;
-        }
-
-        LoadRewardedAd();
-        RewardedAdDisplayedFailedEvent?.Invoke(error);
-    }
-
-    private void OnHidden(string adUnit, AdInfo info)
-    {
-        if (adUnit != adUnitId)
-        {
-            return;
-        }
-
         LoadRewardedAd();
         RewardedAdHiddenEvent?.Invoke();
     }
 
-    private void OnReceivedReward(string adUnit, AdInfo info)
-    {
-        if (adUnit == adUnitId)
-        {
-            RewardedAdReceiveRewardEvent?.Invoke();
-        }
-    }
-
-    private void OnClicked(string adUnit, AdInfo info)
-    {
-    }
-
-    private void OnRevenuePaid(string adUnit, AdInfo info)
-    {
-        if (adUnit == adUnitId)
-        {
-            AttributionAnalytics.SendAttributionEventForPaidAd(info.Revenue, info.NetworkName, info.AdUnitIdentifier, info.Placement);
-        }
-    }
+    protected override void ReceivedReward() => RewardedAdReceiveRewardEvent?.Invoke();
 }
 
 /// <summary>The bottom banner: made at the bottom centre on an opaque white background, shown and hidden on the facade's word.</summary>
