@@ -33,27 +33,21 @@ public readonly struct Tween : IEquatable<Tween>
 
     // ----- settings -----
 
-    public Tween SetEase(Ease ease)
+    /// <summary>Applies a setting to a live tween; on a dead handle it does nothing. The setters pass static lambdas, so nothing is allocated.</summary>
+    private Tween Change<T>(T value, Action<TweenCore, T> change)
     {
         if (Core is { } c)
         {
-            c.Ease = ease;
-            c.Curve = null;
+            change(c, value);
         }
 
         return this;
     }
+
+    public Tween SetEase(Ease ease) => Change(ease, static (c, e) => (c.Ease, c.Curve) = (e, null));
 
     /// <summary>Shapes the progress by a curve from (0, 0) to (1, 1) instead of a named ease.</summary>
-    public Tween SetEase(Curve curve)
-    {
-        if (Core is { } c)
-        {
-            c.Curve = curve;
-        }
-
-        return this;
-    }
+    public Tween SetEase(Curve curve) => Change(curve, static (c, v) => c.Curve = v);
 
     /// <summary>Waits this many seconds before it starts; its start value is read when the wait is over.</summary>
     public Tween SetDelay(float seconds)
@@ -67,16 +61,8 @@ public readonly struct Tween : IEquatable<Tween>
     }
 
     /// <summary>Plays the tween this many times (-1: for ever).</summary>
-    public Tween SetLoops(int loops, LoopType loopType = LoopType.Restart)
-    {
-        if (Core is { } c)
-        {
-            c.Loops = loops < 0 ? -1 : Math.Max(1, loops);
-            c.LoopType = loopType;
-        }
-
-        return this;
-    }
+    public Tween SetLoops(int loops, LoopType loopType = LoopType.Restart) =>
+        Change((loops < 0 ? -1 : Math.Max(1, loops), loopType), static (c, v) => (c.Loops, c.LoopType) = v);
 
     /// <summary>Treats the end value as a change from the start (a move by instead of a move to).</summary>
     public Tween SetRelative(bool relative = true)
@@ -99,37 +85,13 @@ public readonly struct Tween : IEquatable<Tween>
     }
 
     /// <summary>Runs on the clock that ignores the time scale.</summary>
-    public Tween SetUnscaledTime(bool unscaled = true)
-    {
-        if (Core is { } c)
-        {
-            c.Unscaled = unscaled;
-        }
-
-        return this;
-    }
+    public Tween SetUnscaledTime(bool unscaled = true) => Change(unscaled, static (c, v) => c.Unscaled = v);
 
     /// <summary>The tween dies with this object (a tween of an object's own transform already does).</summary>
-    public Tween SetLink(SceneObject owner)
-    {
-        if (Core is { } c)
-        {
-            c.Link = owner;
-        }
-
-        return this;
-    }
+    public Tween SetLink(SceneObject owner) => Change(owner, static (c, v) => c.Link = v);
 
     /// <summary>What <see cref="Tween.Kill(object, bool)"/> finds the tween by (getter, setter and value tweens have none).</summary>
-    public Tween SetTarget(object target)
-    {
-        if (Core is { } c)
-        {
-            c.Target = target;
-        }
-
-        return this;
-    }
+    public Tween SetTarget(object target) => Change(target, static (c, v) => c.Target = v);
 
     /// <summary>Starts from this value instead of the current one; it is shown at once.</summary>
     public Tween From(float value) => From(new Vector4(value, 0, 0, 0));
@@ -151,26 +113,10 @@ public readonly struct Tween : IEquatable<Tween>
     }
 
     /// <summary>Called once when the tween reaches its end (not when it is killed without completing).</summary>
-    public Tween OnComplete(Action action)
-    {
-        if (Core is { } c)
-        {
-            c.OnComplete = action;
-        }
-
-        return this;
-    }
+    public Tween OnComplete(Action action) => Change(action, static (c, v) => c.OnComplete = v);
 
     /// <summary>Called after every step of the tween.</summary>
-    public Tween OnUpdate(Action action)
-    {
-        if (Core is { } c)
-        {
-            c.OnUpdate = action;
-        }
-
-        return this;
-    }
+    public Tween OnUpdate(Action action) => Change(action, static (c, v) => c.OnUpdate = v);
 
     // ----- control -----
 
@@ -196,15 +142,7 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
-    public Tween Play()
-    {
-        if (Core is { } c)
-        {
-            c.Paused = false;
-        }
-
-        return this;
-    }
+    public Tween Play() => Change(false, static (c, v) => c.Paused = v);
 
     /// <summary>A step of a step sequence that waits until the tween has ended or was killed.</summary>
     public WaitWhile WaitForCompletion()
