@@ -68,24 +68,3 @@ internal static class Levels
         return "{\"Cart\":{\"Size\":" + size + ",\"Task\":{\"Type\":{\"TypeName\":\"" + type + "\",\"TaskParameters\":{" + parameters + "}},\"Elements\":[" + empties + "]}}}";
     }
 }
-
-/// <summary>A folder of level files that is deleted with the test.</summary>
-internal sealed class TempFolder : IDisposable
-{
-    public TempFolder()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quorvel-levels-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-    }
-
-    public string Path { get; }
-
-    public string Write(string name, string text)
-    {
-        var file = System.IO.Path.Combine(Path, name);
-        File.WriteAllText(file, text);
-        return file;
-    }
-
-    public void Dispose() => Directory.Delete(Path, recursive: true);
-}

@@ -102,101 +102,29 @@ public sealed class HttpTextTests : IDisposable
 /// A small HTTP server on 127.0.0.1 for tests: "/ok" answers 200, "/missing" 404, "/fail" 500, "/slow" never
 /// answers, "/reset" drops the connection. The query is ignored.
 /// </summary>
-internal sealed class LocalHttpServer : IDisposable
+internal sealed class LocalHttpServer : LoopbackHttpServer
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new();
-
-    public LocalHttpServer()
-    {
-        _listener.Start();
-        _ = AcceptAsync();
-    }
-
-    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
-
     public Uri Url(string pathAndQuery) => new($"http://127.0.0.1:{Port}{pathAndQuery}");
 
-    /// <summary>A port on which nothing listens, so a connection to it is refused.</summary>
-    public static int ClosedPort()
+    protected override async Task HandleAsync(Exchange exchange)
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
-    }
-
-    private async Task AcceptAsync()
-    {
-        while (!_stop.IsCancellationRequested)
+        switch (exchange.Path)
         {
-            TcpClient client;
-            try
-            {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token);
-            }
-            catch (Exception ex) when (ex is OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                return;
-            }
-
-            _ = ServeAsync(client);
+            case "/ok":
+                await RespondAsync(exchange, "200 OK", "hello \u2713");
+                break;
+            case "/missing":
+                await RespondAsync(exchange, "404 Not Found", "no such file");
+                break;
+            case "/fail":
+                await RespondAsync(exchange, "500 Internal Server Error", "");
+                break;
+            case "/slow":
+                await NeverAnswerAsync();
+                break;
+            case "/reset":
+                DropConnection(exchange);
+                break;
         }
-    }
-
-    private async Task ServeAsync(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                var stream = client.GetStream();
-                using var reader = new StreamReader(stream, Encoding.ASCII, leaveOpen: true);
-                var requestLine = await reader.ReadLineAsync(_stop.Token) ?? "";
-                while (!string.IsNullOrEmpty(await reader.ReadLineAsync(_stop.Token)))
-                {
-                }
-
-                var path = requestLine.Split(' ') is [_, var target, ..] ? target.Split('?')[0] : "";
-                switch (path)
-                {
-                    case "/ok":
-                        await RespondAsync(stream, "200 OK", "hello ✓");
-                        break;
-                    case "/missing":
-                        await RespondAsync(stream, "404 Not Found", "no such file");
-                        break;
-                    case "/fail":
-                        await RespondAsync(stream, "500 Internal Server Error", "");
-                        break;
-                    case "/slow":
-                        await Task.Delay(Timeout.Infinite, _stop.Token);
-                        break;
-                    case "/reset":
-                        client.Client.LingerState = new LingerOption(true, 0);
-                        client.Client.Close();
-                        break;
-                }
-            }
-            catch (Exception ex) when (ex is OperationCanceledException or IOException or SocketException or ObjectDisposedException)
-            {
-            }
-        }
-    }
-
-    private async Task RespondAsync(Stream stream, string status, string body)
-    {
-        var bytes = Encoding.UTF8.GetBytes(body);
-        var head = $"HTTP/1.1 {status}\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(head), _stop.Token);
-        await stream.WriteAsync(bytes, _stop.Token);
-        await stream.FlushAsync(_stop.Token);
     }
 }

@@ -1,7 +1,4 @@
 using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
 using Newtonsoft.Json.Linq;
 
 namespace Quorvel.Game.Tests.Kit;
@@ -12,21 +9,15 @@ namespace Quorvel.Game.Tests.Kit;
 /// file's text. A folder or a file can instead answer 500, never answer, drop the connection or send a broken
 /// document. Every request is recorded with its decoded query.
 /// </summary>
-public sealed class LocalCloud : IDisposable
+public sealed class LocalCloud : LoopbackHttpServer
 {
     public const string Key = "test-drive-key-0123456789abcdefghijklmn";
 
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new();
+    private const string Json = "application/json";
+
     private readonly ConcurrentDictionary<string, List<List<(string Name, string Id)>>> _folders = new();
     private readonly ConcurrentDictionary<string, string> _files = new();
     private readonly ConcurrentDictionary<string, Fault> _faults = new();
-
-    public LocalCloud()
-    {
-        _listener.Start();
-        _ = AcceptAsync();
-    }
 
     public enum Fault
     {
@@ -36,7 +27,7 @@ public sealed class LocalCloud : IDisposable
         BrokenDocument,
     }
 
-    public Uri Host => new($"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/");
+    public Uri Host => new($"http://127.0.0.1:{Port}/");
 
     public ConcurrentQueue<Request> Requests { get; } = new();
 
@@ -67,82 +58,31 @@ public sealed class LocalCloud : IDisposable
 
     public void Fail(string folderOrFileId, Fault fault) => _faults[folderOrFileId] = fault;
 
-    public static int ClosedPort()
+    protected override async Task HandleAsync(Exchange exchange)
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
+        var path = exchange.Path;
+        var query = ParseQuery(exchange.Query);
+        Requests.Enqueue(new Request(path, query, exchange.Target));
 
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
-    }
-
-    private async Task AcceptAsync()
-    {
-        while (!_stop.IsCancellationRequested)
+        if (path == "/drive/v3/files")
         {
-            TcpClient client;
-            try
-            {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token);
-            }
-            catch (Exception ex) when (ex is OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                return;
-            }
-
-            _ = ServeAsync(client);
+            await ListAsync(exchange, query);
+        }
+        else if (path == "/uc" && query.TryGetValue("id", out var id) && query.GetValueOrDefault("export") == "download")
+        {
+            await DownloadAsync(exchange, id);
+        }
+        else
+        {
+            await RespondAsync(exchange, "404 Not Found", "no such address", Json);
         }
     }
 
-    private async Task ServeAsync(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                var stream = client.GetStream();
-                using var reader = new StreamReader(stream, Encoding.ASCII, leaveOpen: true);
-                var requestLine = await reader.ReadLineAsync(_stop.Token) ?? "";
-                while (!string.IsNullOrEmpty(await reader.ReadLineAsync(_stop.Token)))
-                {
-                }
-
-                var target = requestLine.Split(' ') is [_, var t, ..] ? t : "/";
-                var question = target.IndexOf('?');
-                var path = question < 0 ? target : target[..question];
-                var query = ParseQuery(question < 0 ? "" : target[(question + 1)..]);
-                Requests.Enqueue(new Request(path, query, target));
-
-                if (path == "/drive/v3/files")
-                {
-                    await ListAsync(client, stream, query);
-                }
-                else if (path == "/uc" && query.TryGetValue("id", out var id) && query.GetValueOrDefault("export") == "download")
-                {
-                    await DownloadAsync(client, stream, id);
-                }
-                else
-                {
-                    await RespondAsync(stream, "404 Not Found", "no such address");
-                }
-            }
-            catch (Exception ex) when (ex is OperationCanceledException or IOException or SocketException or ObjectDisposedException)
-            {
-            }
-        }
-    }
-
-    private async Task ListAsync(TcpClient client, Stream stream, IReadOnlyDictionary<string, string> query)
+    private async Task ListAsync(Exchange exchange, IReadOnlyDictionary<string, string> query)
     {
         if (query.GetValueOrDefault("key") != Key)
         {
-            await RespondAsync(stream, "403 Forbidden", "{\"error\":\"bad key\"}");
+            await RespondAsync(exchange, "403 Forbidden", "{\"error\":\"bad key\"}", Json);
             return;
         }
 
@@ -150,12 +90,12 @@ public sealed class LocalCloud : IDisposable
         const string suffix = "' in parents";
         if (!q.StartsWith('\'') || !q.EndsWith(suffix, StringComparison.Ordinal))
         {
-            await RespondAsync(stream, "400 Bad Request", "{\"error\":\"bad query\"}");
+            await RespondAsync(exchange, "400 Bad Request", "{\"error\":\"bad query\"}", Json);
             return;
         }
 
         var folderId = q[1..^suffix.Length].Replace("\\'", "'", StringComparison.Ordinal).Replace("\\\\", "\\", StringComparison.Ordinal);
-        if (await FaultAsync(client, stream, folderId))
+        if (await FaultAsync(exchange, folderId))
         {
             return;
         }
@@ -171,27 +111,27 @@ public sealed class LocalCloud : IDisposable
             page["nextPageToken"] = $"p&=/+ |{index + 1}";
         }
 
-        await RespondAsync(stream, "200 OK", page.ToString());
+        await RespondAsync(exchange, "200 OK", page.ToString(), Json);
     }
 
-    private async Task DownloadAsync(TcpClient client, Stream stream, string id)
+    private async Task DownloadAsync(Exchange exchange, string id)
     {
-        if (await FaultAsync(client, stream, id))
+        if (await FaultAsync(exchange, id))
         {
             return;
         }
 
         if (_files.TryGetValue(id, out var text))
         {
-            await RespondAsync(stream, "200 OK", text);
+            await RespondAsync(exchange, "200 OK", text, Json);
         }
         else
         {
-            await RespondAsync(stream, "404 Not Found", "no such file");
+            await RespondAsync(exchange, "404 Not Found", "no such file", Json);
         }
     }
 
-    private async Task<bool> FaultAsync(TcpClient client, Stream stream, string id)
+    private async Task<bool> FaultAsync(Exchange exchange, string id)
     {
         if (!_faults.TryGetValue(id, out var fault))
         {
@@ -201,30 +141,20 @@ public sealed class LocalCloud : IDisposable
         switch (fault)
         {
             case Fault.ServerError:
-                await RespondAsync(stream, "500 Internal Server Error", "backend error");
+                await RespondAsync(exchange, "500 Internal Server Error", "backend error", Json);
                 break;
             case Fault.NeverAnswers:
-                await Task.Delay(Timeout.Infinite, _stop.Token);
+                await NeverAnswerAsync();
                 break;
             case Fault.DropsConnection:
-                client.Client.LingerState = new LingerOption(true, 0);
-                client.Client.Close();
+                DropConnection(exchange);
                 break;
             case Fault.BrokenDocument:
-                await RespondAsync(stream, "200 OK", "{\"files\": [ {\"id\": \"x\"");
+                await RespondAsync(exchange, "200 OK", "{\"files\": [ {\"id\": \"x\"", Json);
                 break;
         }
 
         return true;
-    }
-
-    private async Task RespondAsync(Stream stream, string status, string body)
-    {
-        var bytes = Encoding.UTF8.GetBytes(body);
-        var head = $"HTTP/1.1 {status}\r\nContent-Type: application/json; charset=utf-8\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n";
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(head), _stop.Token);
-        await stream.WriteAsync(bytes, _stop.Token);
-        await stream.FlushAsync(_stop.Token);
     }
 
     private static Dictionary<string, string> ParseQuery(string query)
