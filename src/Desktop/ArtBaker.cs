@@ -7,7 +7,7 @@ using RRect = Raylib_cs.Rectangle;
 namespace Quorvel.Desktop;
 
 /// <summary>
-/// Paints the art catalogue's recipes into textures, each once, at twice its size and with mipmaps so it stays
+/// Paints the art catalogue's recipes into textures, each once when it is first drawn, at twice its size and with mipmaps so it stays
 /// smooth when drawn smaller. A name without a recipe gets a loud placeholder and one log line.
 /// </summary>
 internal sealed class ArtBaker : IDisposable
@@ -47,15 +47,6 @@ internal sealed class ArtBaker : IDisposable
         return _catalogue.TryGetRecipe(name, out var recipe)
             ? new ImageInfo(true, recipe.Width, recipe.Height, recipe.Border)
             : new ImageInfo(false, 64, 64, Vector4.Zero);
-    }
-
-    /// <summary>Bakes every recipe of the catalogue; called outside any texture mode.</summary>
-    public void BakeAll()
-    {
-        foreach (var name in _catalogue.Names)
-        {
-            Bake(name);
-        }
     }
 
     /// <summary>Bakes one image; must be called outside any texture mode.</summary>

@@ -65,7 +65,6 @@ public static class DesktopHost
         try
         {
             InstallDevices(runtime, sounds ?? GameSounds.Instance);
-            renderer.Baker.BakeAll();
             start(runtime);
 
             var frames = 0;
