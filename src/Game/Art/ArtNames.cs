@@ -53,7 +53,14 @@ public static class ArtNames
 
     public static readonly int[] CartSizes = [3, 4];
 
-    public static readonly string[] CartSuffixes = ["_Red", "_Green", "_Black", "_Blue", "_Multi_Color", "_Pink"];
+    public static readonly string[] CartSuffixes =
+    [
+        "_Red", "_Green", "_Black", "_Blue", "_Multi_Color", "_Pink",
+        "_Number", "_Run", "_Run_Red", "_Run_Green", "_Run_Black", "_Run_Blue",
+    ];
+
+    /// <summary>A merge cart has a single slot: its art is named for a task of one.</summary>
+    public static readonly string MergeCart = Cart(1, "_Merge");
 
     public const string TrainEngine = "TrainEngine";
     public const string TrainFinishCart = "TrainFinishCart";
@@ -64,6 +71,7 @@ public static class ArtNames
     public const string CartInfo = "CartInfo";
     public const string CartCounter = "CartCounter";
     public const string Rails = "Rails";
+    public const string Conductor = "Conductor";
 
     // ----- overlays of the core game -----
 
@@ -199,6 +207,9 @@ public static class ArtNames
 
     public static string SagaBackground(string theme) => "Saga_" + theme;
 
+    /// <summary>The core game's backgrounds, one per theme, named as the theme itself.</summary>
+    public static IReadOnlyList<string> CoreGameThemes => SagaThemes;
+
     /// <summary>The background entry between two themes, as the map names it: old theme, " to ", new theme.</summary>
     public static string SagaBridge(string from, string to) => "Saga_" + from + " to " + to;
 
@@ -294,7 +305,8 @@ public static class ArtNames
             }
         }
 
-        names.AddRange([TrainEngine, TrainFinishCart, CartBadgeRun, CartBadgeSet, CartIconRun, CartIconSet, CartInfo, CartCounter, Rails]);
+        names.Add(MergeCart);
+        names.AddRange([TrainEngine, TrainFinishCart, CartBadgeRun, CartBadgeSet, CartIconRun, CartIconSet, CartInfo, CartCounter, Rails, Conductor]);
 
         names.AddRange([CurtainClosed, CurtainOpen, IceClear, IceDark, Bomb, BombLit, BombGlow, Frog, FrogOpen, Hand, PointingFinger, TileGlow, Trail, MagnetEffect]);
         names.AddRange([StrikeTrail, StrikeGlow, StrikeRing, ExtraSlotIcon, StackBase, Chain, HintMark]);
@@ -326,6 +338,7 @@ public static class ArtNames
             names.Add(FeatureTitle(code));
         }
 
+        names.AddRange(CoreGameThemes);
         foreach (var theme in SagaThemes)
         {
             names.Add(SagaBackground(theme));

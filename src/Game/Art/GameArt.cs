@@ -44,6 +44,7 @@ public sealed partial class GameArt : IArtCatalogue
         AddIcons();
         AddInterface();
         AddLobby();
+        AddCoreGame();
     }
 
     public static GameArt Instance => Made.Value;

@@ -29,15 +29,10 @@ public class BootTests
         Assert.Equal(1, store.sagaLevel!.LevelNumber);
         Assert.False(store.dailyBonusAvailable);
         Assert.Equal("CoreGame", store.LocationBreadcrumbs.GetBreadcrumbs());
-        Assert.Equal("Level 1", world.Runtime.Scenes.ActiveScene.Find("PlaceholderCanvas/Heading")!.GetBehaviour<Label>()!.Text);
-        Assert.Equal("A 3 x 1 board of 3 tiles, a ramp of 5 slots and 1 cart.", world.Runtime.Scenes.ActiveScene.Find("PlaceholderCanvas/Detail")!.GetBehaviour<Label>()!.Text);
-    }
-
-    [Fact]
-    public void The_core_game_stand_in_says_when_the_level_cannot_be_read()
-    {
-        Assert.Equal("The level's document cannot be read.", PlaceholderScenes.DescribeLevel(LevelDocs.Unplayable(1)));
-        Assert.Equal("No level document is ready.", PlaceholderScenes.DescribeLevel(""));
+        world.RunFor(0.2f);
+        Assert.Equal("Level 1", world.Runtime.Scenes.ActiveScene.Find("GameCanvas/Header/LevelNumber")!.GetBehaviour<Label>()!.Text);
+        var board = GameViewController.Instance!.Board!;
+        Assert.Equal((3, 1, 5, 1), (board.Grid!.Width, board.Grid.Height, board.Ramp.RampSize, board.Train.CartsNumber));
     }
 
     [Fact]
