@@ -95,7 +95,9 @@ internal sealed class ArtBaker : IDisposable
         var h = Math.Max(1, recipe.Height);
         var target = Raylib.LoadRenderTexture(w * s, h * s);
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(new RColor(255, 255, 255, 0));
+        // Painted premultiplied on a clear canvas, then turned back to straight alpha: a see-through dark
+        // shape stays dark instead of taking the colour of the canvas under it.
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         foreach (var shape in recipe.Shapes)
@@ -107,6 +109,7 @@ internal sealed class ArtBaker : IDisposable
         Raylib.EndTextureMode();
 
         var image = Raylib.LoadImageFromTexture(target.Texture);
+        Unpremultiply(image);
         Raylib.ImageFlipVertical(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
@@ -115,6 +118,26 @@ internal sealed class ArtBaker : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return new Baked(texture, w, h, recipe.Border, false);
+    }
+
+    private static unsafe void Unpremultiply(Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+        {
+            return;
+        }
+
+        var p = (byte*)image.Data;
+        for (var i = 0; i < image.Width * image.Height; i++, p += 4)
+        {
+            var a = p[3];
+            if (a is > 0 and < 255)
+            {
+                p[0] = (byte)Math.Min(255, p[0] * 255 / a);
+                p[1] = (byte)Math.Min(255, p[1] * 255 / a);
+                p[2] = (byte)Math.Min(255, p[2] * 255 / a);
+            }
+        }
     }
 
     private void PaintShape(ArtShape shape, float s)

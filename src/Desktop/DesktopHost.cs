@@ -13,7 +13,10 @@ public static class DesktopHost
     public const string FontFile = "Fonts/DejaVuSans-Bold.ttf";
 
     /// <summary>Runs the game with these options; returns the process exit code.</summary>
-    public static int RunGame(HostOptions options)
+    public static int RunGame(HostOptions options) => RunGame(options, null);
+
+    /// <summary>Runs the game with these options and a script of presses and pictures (for the window tests).</summary>
+    public static int RunGame(HostOptions options, IFrameScript? script)
     {
         var dataFolder = AppPaths.GetDataFolder(options.DataDirectory);
         using var fileLog = new FileLogSink(Path.Combine(dataFolder, "quorvel.log"));
@@ -26,7 +29,7 @@ public static class DesktopHost
             using var http = new HttpText();
             GamePlatform.Install(new GamePlatform(preferences, new ResourceStore(), settings, http, dataFolder, developerTools));
             Log.Info($"Quorvel starts; data in {dataFolder}{(developerTools ? "; developer tools on" : "")}.");
-            return Run(options, QuorvelGame.Art, QuorvelGame.Title, QuorvelGame.Start);
+            return Run(options, QuorvelGame.Art, QuorvelGame.Title, QuorvelGame.Start, script: script);
         }
         finally
         {
@@ -44,7 +47,7 @@ public static class DesktopHost
     }
 
     /// <summary>Opens the window and runs frames until it is closed, the game quits or the frame count is reached.</summary>
-    public static int Run(HostOptions options, IArtCatalogue art, string title, Action<GameRuntime> start, ISoundCatalogue? sounds = null)
+    public static int Run(HostOptions options, IArtCatalogue art, string title, Action<GameRuntime> start, ISoundCatalogue? sounds = null, IFrameScript? script = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -71,10 +74,20 @@ public static class DesktopHost
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
                 RaylibInput.Poll(runtime.Input);
+                script?.BeforeFrame(runtime, frames);
                 runtime.SetApplicationFocus(Raylib.IsWindowFocused() || options.Frames is not null);
-                runtime.Frame(Raylib.GetFrameTime());
+                runtime.Frame(script?.FrameSeconds ?? Raylib.GetFrameTime());
                 renderer.Present();
+                if (script?.ScreenshotAfter(frames) is { } shot && !renderer.SaveFrame(shot))
+                {
+                    Log.Error($"The screenshot could not be saved to {shot}.");
+                }
+
                 frames++;
+                if (script?.Finished == true)
+                {
+                    break;
+                }
                 if (options.Frames is { } limit && frames >= limit)
                 {
                     break;

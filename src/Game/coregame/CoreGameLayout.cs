@@ -36,8 +36,8 @@ public static class CoreGameLayout
     public const float HeaderHeight = 150f;
     public const float TrainRailsY = 1545f;
     public const float TrainScale = 0.8f;
-    public const float RampY = 1345f;
-    public const float BoardTop = 1225f;
+    public const float RampY = 1372f;
+    public const float BoardTop = 1262f;
     public const float BoardBottom = 285f;
     public const float FooterHeight = 230f;
 
@@ -52,6 +52,9 @@ public static class CoreGameLayout
     public const float ReviveCell = 104f;
 
     public const float MaxQueueCell = 120f;
+
+    /// <summary>The tray's margin round the board, in cells.</summary>
+    public const float TrayMargin = 0.3f;
 
     /// <summary>Space kept between the board and the strips above and below it.</summary>
     public const float StripGap = 26f;
@@ -95,9 +98,10 @@ public static class CoreGameLayout
     /// </summary>
     public static float BoardCellWorld(int width, int height, bool walls, bool hasQueue)
     {
-        var columns = width + (walls ? 2 : 0);
-        var rows = height + (walls ? 0.6f : 0f);
-        var fromWidth = PlayWidth / Math.Max(1, columns);
+        // A tray of 0.28 cells lies round the board (walls stand inside it).
+        var columns = width + (walls ? 1.1f : 0f) + TrayMargin * 2f;
+        var rows = height + (walls ? 0.55f : 0f) + TrayMargin * 2f;
+        var fromWidth = PlayWidth / Math.Max(1f, columns);
         var fromHeight = BoardAreaHeight(hasQueue) / Math.Max(1f, rows);
         return ToWorld(Math.Min(MaxBoardCell, Math.Min(fromWidth, fromHeight)));
     }

@@ -277,9 +277,9 @@ public static class CoreGameScene
         var card = Ui.CreateImage(panel.Owner, "Card", ArtNames.Panel, new Vector2(860f, 420f));
         card.Type = ImageType.Sliced;
         card.RectTransform.AnchoredPosition = new Vector2(0f, 120f);
-        var title = Ui.CreateLabel(card.Owner, "Title", "", 84f, new Vector2(800f, 130f), Gold);
+        var title = Ui.CreateLabel(card.Owner, "Title", "", 84f, new Vector2(800f, 130f), Ink);
         title.RectTransform.AnchoredPosition = new Vector2(0f, 70f);
-        var detail = Ui.CreateLabel(card.Owner, "Detail", "", 48f, new Vector2(800f, 90f), Color.White);
+        var detail = Ui.CreateLabel(card.Owner, "Detail", "", 48f, new Vector2(800f, 90f), Color.FromHex("#5B6478"));
         detail.RectTransform.AnchoredPosition = new Vector2(0f, -70f);
         panel.Owner.SetActive(false);
         controller._endStatusPanel = panel.Owner;

@@ -90,10 +90,10 @@ public static class CoreGameTemplates
 
     private static void BuildBomb(SceneObject root)
     {
-        OverlayParts.Root(root, new Vector2(58f, 58f));
+        OverlayParts.Root(root, new Vector2(66f, 66f));
         var bomb = root.AddBehaviour<Bomb>();
-        bomb.lightEffect = OverlayParts.Picture(root, "Glow", ArtNames.BombGlow, new Vector2(96f, 96f));
-        bomb.bombIcon = OverlayParts.Picture(root, "Icon", ArtNames.Bomb, new Vector2(58f, 58f));
+        bomb.lightEffect = OverlayParts.Picture(root, "Glow", ArtNames.BombGlow, new Vector2(104f, 104f));
+        bomb.bombIcon = OverlayParts.Picture(root, "Icon", ArtNames.Bomb, new Vector2(66f, 66f));
         var spark = new SceneObject("Spark", root);
         spark.AddBehaviour<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(20f, 26f), new Vector2(10f, 10f));
         var sparks = spark.AddBehaviour<ParticleEmitter>();
@@ -110,7 +110,7 @@ public static class CoreGameTemplates
         sparks.EndTint = Color.White.WithAlpha(0f);
         sparks.MaxParticles = 16;
         bomb.Spark = spark;
-        bomb.counterText = OverlayParts.Text(root, "Counter", "4", 30f, new Vector2(58f, 40f), Color.White);
+        bomb.counterText = OverlayParts.Text(root, "Counter", "4", 32f, new Vector2(66f, 40f), Color.White);
         bomb.counterText.RectTransform.AnchoredPosition = new Vector2(0f, -4f);
         bomb.explosion = Explosion;
         bomb.tile = BrokenTile;

@@ -57,7 +57,7 @@ public sealed partial class GameViewController : Behaviour, IBoosterGameScene
     public SceneObject? _rampPanel;
     public SceneObject? _trainPanel;
     public bool _vessickStyle;
-    public bool _useWalls = true;
+    public bool _useWalls;
     public TileMap? _gridFlat;
     public TileMap? _gridRevive;
     public TileMap? _gridQueue;

@@ -182,7 +182,7 @@ public sealed class GridFlatView : Behaviour
 
         if (boardTray is not null)
         {
-            var margin = cell * 0.28f;
+            var margin = cell * CoreGameLayout.TrayMargin;
             boardTray.Owner.LocalPosition = (min + max) / 2f;
             boardTray.Size = max - min + new Vector2(margin * 2f, margin * 2f);
         }

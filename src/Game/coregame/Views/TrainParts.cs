@@ -53,13 +53,13 @@ public static class TrainParts
         text.SortingOrder = CoreGameLayout.CartTilesOrder + 2;
         counter.SetActive(false);
 
-        // The task badge over the cart's front end, and the info mark at its back end.
-        var task = new SceneObject("Task", art) { LocalPosition = new Vector2(-imageSize.X / 2f + 0.42f, CartImageY + 0.86f) };
-        Sprite(task, "TaskRun", ArtNames.CartBadgeRun, new Vector2(0.62f, 0.62f), CoreGameLayout.CartTilesOrder + 1);
-        Sprite(task, "TaskSet", ArtNames.CartBadgeSet, new Vector2(0.62f, 0.62f), CoreGameLayout.CartTilesOrder + 1);
-        Sprite(task, "IconRun", ArtNames.CartIconRun, new Vector2(0.36f, 0.36f), CoreGameLayout.CartTilesOrder + 2).Owner.LocalPosition = new Vector2(0.42f, -0.08f);
-        Sprite(task, "IconSet", ArtNames.CartIconSet, new Vector2(0.36f, 0.36f), CoreGameLayout.CartTilesOrder + 2).Owner.LocalPosition = new Vector2(0.42f, -0.08f);
-        Sprite(task, "CartInfo", ArtNames.CartInfo, new Vector2(0.36f, 0.36f), CoreGameLayout.CartTilesOrder + 2).Owner.LocalPosition = new Vector2(imageSize.X - 0.84f, -0.1f);
+        // The task badge on the cart's front end, over its band, and the info mark at its back corner.
+        var task = new SceneObject("Task", art) { LocalPosition = new Vector2(-imageSize.X / 2f + 0.52f, CartImageY - 0.2f) };
+        Sprite(task, "TaskRun", ArtNames.CartBadgeRun, new Vector2(0.6f, 0.6f), CoreGameLayout.CartTilesOrder + 1);
+        Sprite(task, "TaskSet", ArtNames.CartBadgeSet, new Vector2(0.6f, 0.6f), CoreGameLayout.CartTilesOrder + 1);
+        Sprite(task, "IconRun", ArtNames.CartIconRun, new Vector2(0.34f, 0.34f), CoreGameLayout.CartTilesOrder + 2).Owner.LocalPosition = new Vector2(0.5f, -0.04f);
+        Sprite(task, "IconSet", ArtNames.CartIconSet, new Vector2(0.34f, 0.34f), CoreGameLayout.CartTilesOrder + 2).Owner.LocalPosition = new Vector2(0.5f, -0.04f);
+        Sprite(task, "CartInfo", ArtNames.CartInfo, new Vector2(0.34f, 0.34f), CoreGameLayout.CartTilesOrder + 2).Owner.LocalPosition = new Vector2(imageSize.X - 0.7f, 0.95f);
 
         // The slots: a row of cells over the cart's well, slot 0 on the left.
         var tilemap = new SceneObject("Tilemap", art);

@@ -104,7 +104,7 @@ public sealed class xGridDepthView : Behaviour
 
         if (boardTray is not null)
         {
-            var margin = cell * 0.3f;
+            var margin = cell * CoreGameLayout.TrayMargin;
             boardTray.Owner.LocalPosition = (min + max) / 2f;
             boardTray.Size = max - min + new Vector2(margin * 2f, margin * 2f);
         }
