@@ -1,3 +1,4 @@
+using BoardMatrix.Game;
 using BoardMatrix.GameClasses;
 using BoardMatrix.Utilities;
 using Board = BoardMatrix.GameClasses.Board;
@@ -63,7 +64,7 @@ public class AvailabilityTests
     {
         var overlay = new FakeOverlay();
         var board = Read(Doc.Flat(["R1 R2", "R3bm R4"], [Doc.Group("Red", 3)]), new BoardContext(overlay: overlay));
-        overlay.LayOverlays(board.Grid!);
+        EffectsOverlayState.LayOverlays(board.Grid!);
         board.VessickStyle = true;
         board.Grid![0, 0] = new Cell(new EmptyGameElement(), 0, 0);
 
@@ -73,7 +74,7 @@ public class AvailabilityTests
 
         Assert.Equal(1, overlay.Calls.Count(c => c == "ActiveBomb 0"));
         Assert.True(board.Grid[1, 0]!.GetGameElement()!.Blocked);
-        Assert.Equal(true, overlay.Bombs[0]?.Ignited);
+        Assert.Equal(true, overlay.State.Bombs[0]?.Ignited);
     }
 
     [Fact]

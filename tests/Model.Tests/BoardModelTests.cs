@@ -1,3 +1,4 @@
+using BoardMatrix.Game;
 using BoardMatrix.GameClasses;
 
 namespace Quorvel.Model.Tests;
@@ -108,9 +109,9 @@ public class BoardModelTests
         Assert.Null(queue.GetActive());
     }
 
-    private static (Pawn Pawn, FakeScene Scene, FakeOverlay Overlay) Tile(bool blocked, bool curtain = false, bool bomb = false, bool ice = false)
+    private static (Pawn Pawn, SceneSignals Scene, FakeOverlay Overlay) Tile(bool blocked, bool curtain = false, bool bomb = false, bool ice = false)
     {
-        var scene = new FakeScene();
+        var scene = new SceneSignals();
         var overlay = new FakeOverlay();
         var pawn = new Pawn(5, Group.Red, blocked, false, curtain, bomb, ice, new BoardContext(scene, overlay));
         pawn.AddCurtainOverlay(default);
@@ -148,13 +149,13 @@ public class BoardModelTests
         var (free, freeScene, _) = Tile(blocked: false, ice: true);
         var (blocked, blockedScene, _) = Tile(blocked: true, ice: true);
 
-        freeScene.LaunchFlight();
-        freeScene.LaunchFlight();
+        freeScene.RaiseFlightSignals();
+        freeScene.RaiseFlightSignals();
         Assert.True(free.WithIce);
-        freeScene.LaunchFlight();
+        freeScene.RaiseFlightSignals();
         for (var i = 0; i < 3; i++)
         {
-            blockedScene.LaunchFlight();
+            blockedScene.RaiseFlightSignals();
         }
 
         Assert.False(free.WithIce);
@@ -169,10 +170,10 @@ public class BoardModelTests
         var (pawn, scene, overlay) = Tile(blocked: false, curtain: true);
 
         Assert.False(pawn.IsCurtainOpen());
-        scene.LaunchFlight();
+        scene.RaiseFlightSignals();
         Assert.True(pawn.IsCurtainOpen());
         pawn.RemoveCurtain();
-        scene.LaunchFlight();
+        scene.RaiseFlightSignals();
 
         Assert.Equal(0, scene.CurtainSubscribers);
         Assert.False(pawn.WithCurtain);
@@ -201,7 +202,7 @@ public class BoardModelTests
         var (pawn, scene, overlay) = Tile(blocked, ice: true);
         for (var i = 0; i < hitsBefore; i++)
         {
-            scene.LaunchFlight();
+            scene.RaiseFlightSignals();
         }
 
         pawn.RemoveIce();
@@ -209,7 +210,7 @@ public class BoardModelTests
         Assert.False(pawn.WithIce);
         Assert.True(overlay.IsIceBreak(0));
         Assert.True(overlay.Calls.Count(c => c == "BreakIce 0") <= 3);
-        scene.LaunchFlight();
+        scene.RaiseFlightSignals();
         Assert.True(pawn.IsIceBreak());
     }
 
@@ -241,7 +242,7 @@ public class BoardModelTests
     [Fact]
     public void Every_tile_built_in_a_scene_listens_to_the_ice_signal_and_jokers_do_not()
     {
-        var scene = new FakeScene();
+        var scene = new SceneSignals();
         var context = new BoardContext(scene);
 
         _ = new Pawn(1, Group.Red, false, false, false, false, false, context);
