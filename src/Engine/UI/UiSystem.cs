@@ -314,14 +314,7 @@ public sealed class UiSystem
             var unhandled = UnhandledPress;
             if (unhandled is not null)
             {
-                try
-                {
-                    unhandled(position);
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex, "unhandled press");
-                }
+                Guarded.Run(unhandled, position, "unhandled press");
             }
         }
     }
@@ -765,14 +758,7 @@ public sealed class UiSystem
         {
             if (behaviours[i] is T handler && behaviours[i].IsActiveAndEnabled)
             {
-                try
-                {
-                    call(handler, _data);
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex, $"{typeof(T).Name} on '{target.Path}'");
-                }
+                Guarded.Run((Call: call, Handler: handler, Data: _data, Target: target), static s => s.Call(s.Handler, s.Data), static s => $"{typeof(T).Name} on '{s.Target.Path}'");
             }
         }
     }
