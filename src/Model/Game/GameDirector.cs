@@ -48,6 +48,9 @@ public abstract class GameDirector : IDisposable
     private EndGameStatus _endGameStatus;
     private List<Cell> _explodedCells = [];
     private List<(int Slot, GameElement Tile)>? _announcedTiles;
+    private Cart? _announcedCart;
+    private int _staleCartFlights;
+    private bool _winHeldBack;
     private CancellationTokenSource _pendingChecks = new();
     private bool _dropped;
     private bool _disposed;
@@ -120,6 +123,10 @@ public abstract class GameDirector : IDisposable
         GameEnded = false;
         _endGameStatus = EndGameStatus.GameNotFinished;
         _explodedCells = [];
+        _announcedTiles = null;
+        _announcedCart = null;
+        _staleCartFlights = 0;
+        _winHeldBack = false;
     }
 
     /// <summary>The ramp slot the next tile will take, or -1.</summary>
@@ -222,6 +229,7 @@ public abstract class GameDirector : IDisposable
         {
             var slots = new List<int>(task.TaskFittedPawns);
             _announcedTiles = slots.Select(slot => (slot, _board.Ramp[slot].GetGameElement()!)).ToList();
+            _announcedCart = activeCart;
             activeCart.Fulfilled = true;
             RampPawnsMovingToCartEvent?.Invoke(slots);
         }
@@ -236,13 +244,26 @@ public abstract class GameDirector : IDisposable
     /// tiles move, wherever compaction has put them; when one of them has left the ramp meanwhile nothing
     /// moves and the ramp is tested again. A cart that is not full afterwards is no longer fulfilled, so the
     /// ramp is tested again (a merge cart after each merge, a multi-fill cart after each fill).
+    /// <para>
+    /// An announcement belongs to its cart: when the train moved on before the flight ended (the magnet sends
+    /// a cart away), that flight moves nothing and its tiles stay on the ramp for the next cart's test.
+    /// </para>
     /// </summary>
     public void AddPawnsToCart()
     {
+        if (_staleCartFlights > 0)
+        {
+            _staleCartFlights--;
+            _log.Log("Tiles announced for a cart that has left stay on the ramp");
+            return;
+        }
+
         var announced = _announcedTiles;
+        var announcedCart = _announcedCart;
         _announcedTiles = null;
+        _announcedCart = null;
         var cart = ActiveCart;
-        if (cart?.PlayTask is not { } task || announced is null)
+        if (cart?.PlayTask is not { } task || announced is null || !ReferenceEquals(cart, announcedCart))
         {
             return;
         }
@@ -429,6 +450,14 @@ public abstract class GameDirector : IDisposable
     /// <summary>The train made the next cart active: the tiles already on the ramp are tested against it.</summary>
     public virtual void OnNextCartEvent()
     {
+        if (_announcedTiles is not null)
+        {
+            // The cart left before its tiles arrived: their flight, when it ends, moves nothing.
+            _announcedTiles = null;
+            _announcedCart = null;
+            _staleCartFlights++;
+        }
+
         NextCartEvent?.Invoke();
         var ramp = _board.Ramp;
         for (var slot = 0; slot < ramp.RampSize; slot++)
@@ -446,11 +475,20 @@ public abstract class GameDirector : IDisposable
         }
     }
 
-    /// <summary>Only the first end of a game counts (until a revive).</summary>
+    /// <summary>
+    /// Only the first end of a game counts (until a revive). A win that comes while a revive offer stands is
+    /// held back and raised after the revive: the last cart has filled, so the game cannot end otherwise.
+    /// </summary>
     public virtual void OnEndGameEvent(EndGameStatus status)
     {
-        if (_endGameStatus != EndGameStatus.GameNotFinished || _disposed)
+        if (_disposed)
         {
+            return;
+        }
+
+        if (_endGameStatus != EndGameStatus.GameNotFinished)
+        {
+            _winHeldBack |= status == EndGameStatus.Win && _endGameStatus is EndGameStatus.ReviveOption or EndGameStatus.ReviveOptionBomb;
             return;
         }
 
@@ -732,6 +770,7 @@ public abstract class GameDirector : IDisposable
         var last = ramp.GetLastPawnIndex();
         _endGameStatus = EndGameStatus.GameNotFinished;
         RemoveFromRampToReviveEvent?.Invoke([last - 2, last - 1, last]);
+        RaiseHeldBackWin();
     }
 
     /// <summary>After the revive flight: the last ramp tile goes to the first free revive slot, three times.</summary>
@@ -801,6 +840,17 @@ public abstract class GameDirector : IDisposable
 
         _explodedCells = [];
         _endGameStatus = EndGameStatus.GameNotFinished;
+        RaiseHeldBackWin();
+    }
+
+    private void RaiseHeldBackWin()
+    {
+        if (_winHeldBack && _endGameStatus == EndGameStatus.GameNotFinished)
+        {
+            _winHeldBack = false;
+            _log.Log("The last cart filled while a revive was offered: the game is won");
+            OnEndGameEvent(EndGameStatus.Win);
+        }
     }
 
     // ---- single-tile mode (the scene never uses it) ----
