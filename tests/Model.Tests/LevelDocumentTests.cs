@@ -244,6 +244,30 @@ public class LevelDocumentTests
         Assert.Equal(0, ((Pawn)third.Grid![0, 0]!.GetGameElement()!).GetBombIndex());
     }
 
+    [Fact]
+    public void Every_board_read_without_a_context_gets_a_fresh_one_with_indexes_from_0()
+    {
+        var json = Doc.Flat(["R1m R2mic"], [OneCart]);
+        var several = "{\"Levels\":[{" + json[json.IndexOf("\"Level\":", StringComparison.Ordinal)..^1] + "}]}";
+
+        var boards = new[]
+        {
+            Deserializer.FromJson(json).LevelToGameBoard()!,
+            Deserializer.FromJson(json).LevelToGameBoard()!,
+            Deserializer.FromJson(several).ToGameBoard(1)!,
+            Read(json),
+        };
+
+        Assert.All(boards, board =>
+        {
+            var tiles = new[] { (Pawn)board.Grid![0, 0]!.GetGameElement()!, (Pawn)board.Grid[0, 1]!.GetGameElement()! };
+            Assert.Equal([0, 1], tiles.Select(t => t.GetBombIndex()));
+            Assert.All(tiles, t => Assert.Same(board.Context, t.Context));
+            Assert.Equal((2, 1, 1), (board.Context.BombRunningIndex, board.Context.IceRunningIndex, board.Context.CurtainRunningIndex));
+        });
+        Assert.Equal(boards.Length, boards.Select(b => b.Context).Distinct().Count());
+    }
+
     public static TheoryData<string, string> RefusedDocuments => new()
     {
         { "not json", "cannot be read" },

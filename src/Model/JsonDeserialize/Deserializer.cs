@@ -36,11 +36,14 @@ public sealed class Deserializer
         return root ?? throw new LevelDocumentException("The level document holds no object.");
     }
 
-    /// <summary>The board of the single-level form; null when the document has no "Level" or a board type other than 0 and 1.</summary>
+    /// <summary>
+    /// The board of the single-level form; null when the document has no "Level" or a board type other than 0
+    /// and 1. Without a context the board gets a fresh one of its own, so its running indexes start at 0.
+    /// </summary>
     public BoardMatrix.GameClasses.Board? LevelToGameBoard(BoardContext? context = null) =>
         Level is null ? null : ToBoard(Level, context);
 
-    /// <summary>The board of the first entry of "Levels" with that number; null when there is none.</summary>
+    /// <summary>The board of the first entry of "Levels" with that number (a fresh context when none is given); null when there is none.</summary>
     public BoardMatrix.GameClasses.Board? ToGameBoard(int curlevel, BoardContext? context = null)
     {
         if (Levels is null)
@@ -63,7 +66,7 @@ public sealed class Deserializer
     private static BoardMatrix.GameClasses.Board? ToBoard(Level level, BoardContext? context)
     {
         var board = level.Board ?? throw new LevelDocumentException("The level has no \"Board\".");
-        return board.ToGameBoard(context);
+        return board.ToGameBoard(context ?? new BoardContext());
     }
 
     private static UnknownNameException? NameError(Exception? error)

@@ -30,7 +30,7 @@ public sealed class Board
         _ramp = ramp;
         _train = train;
         _vessickStyle = vessickStyle;
-        _context = context ?? BoardContext.Detached;
+        _context = context ?? new BoardContext();
         _ramp.RampFullEvent += RampIsFull;
         _train.TrainFinishedEvent += TrainFinishedEvent;
         _train.NextCartEvent += TrainNextCartEvent;
@@ -44,7 +44,7 @@ public sealed class Board
         _gridLayers = gridLayers;
         _ramp = ramp;
         _train = train;
-        _context = context ?? BoardContext.Detached;
+        _context = context ?? new BoardContext();
         _ramp.RampFullEvent += RampIsFull;
         _ramp.PostAddingToRamp += PostAddingToRamp;
         _train.TrainFinishedEvent += TrainFinishedEvent;
