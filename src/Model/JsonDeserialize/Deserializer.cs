@@ -15,26 +15,12 @@ public sealed class Deserializer
     [JsonProperty("Levels")]
     public List<Levels?>? Levels { get; set; }
 
-    /// <summary>Reads a level document text. Every failure is a <see cref="LevelDocumentException"/>.</summary>
-    public static Deserializer FromJson(string json)
-    {
-        if (string.IsNullOrWhiteSpace(json))
-        {
-            throw new LevelDocumentException("The level document is empty.");
-        }
-
-        Deserializer? root;
-        try
-        {
-            root = JsonConvert.DeserializeObject<Deserializer>(json, Converter.Settings);
-        }
-        catch (JsonException error)
-        {
-            throw new LevelDocumentException(NameError(error)?.Message ?? "The level document cannot be read: " + error.Message, error);
-        }
-
-        return root ?? throw new LevelDocumentException("The level document holds no object.");
-    }
+    /// <summary>
+    /// Reads a level document text. Every failure is a <see cref="LevelDocumentException"/> that says what is
+    /// wrong and where; a text over <see cref="LevelDocumentLimits.MaxDocumentLength"/> is refused unread.
+    /// </summary>
+    public static Deserializer FromJson(string json) =>
+        DocumentReader.Read<Deserializer>(json ?? "", Converter.Settings) ?? throw new LevelDocumentException("The level document holds no object.");
 
     /// <summary>
     /// The board of the single-level form; null when the document has no "Level" or a board type other than 0
@@ -67,18 +53,5 @@ public sealed class Deserializer
     {
         var board = level.Board ?? throw new LevelDocumentException("The level has no \"Board\".");
         return board.ToGameBoard(context ?? new BoardContext());
-    }
-
-    private static UnknownNameException? NameError(Exception? error)
-    {
-        for (; error is not null; error = error.InnerException)
-        {
-            if (error is UnknownNameException name)
-            {
-                return name;
-            }
-        }
-
-        return null;
     }
 }
