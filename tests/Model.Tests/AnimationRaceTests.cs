@@ -152,28 +152,4 @@ public class AnimationRaceTests
         Assert.Equal("B1 B2 B3", Codes.Join(play.ActiveCart.Cells));
         Assert.Equal([EndGameStatus.Win], play.Ends);
     }
-
-    [Fact]
-    public void The_next_cart_s_own_announcement_waits_for_its_own_flight()
-    {
-        var play = PlayHarness.Flat(["R1 R2 R3 R4 R5 R6"], [RedThree, Doc.RunAny(3)], ramp: 7);
-        play.TapAll((0, 0), (0, 1));
-        play.Tap(0, 2);
-        for (var y = 3; y < 6; y++)
-        {
-            play.Director.AddGameElementToCart(play.Grid[0, y]!.GetGameElement()!);
-            play.Director.RemoveGameElementFromFlatGrid(0, y);
-        }
-
-        play.TrainMoveEnds();
-        Assert.True(play.ActiveCart.Fulfilled);
-        play.CartFlightEnds();
-        Assert.Equal(". . .", Codes.Join(play.ActiveCart.Cells));
-        Assert.True(play.ActiveCart.Fulfilled);
-        play.CartFlightEnds();
-
-        Assert.Equal("R1 R2 R3", Codes.Join(play.ActiveCart.Cells));
-        play.Settle();
-        Assert.Equal([EndGameStatus.Win], play.Ends);
-    }
 }

@@ -49,7 +49,6 @@ public abstract class GameDirector : IDisposable
     private List<Cell> _explodedCells = [];
     private List<(int Slot, GameElement Tile)>? _announcedTiles;
     private Cart? _announcedCart;
-    private int _staleCartFlights;
     private bool _winHeldBack;
     private CancellationTokenSource _pendingChecks = new();
     private bool _dropped;
@@ -125,7 +124,6 @@ public abstract class GameDirector : IDisposable
         _explodedCells = [];
         _announcedTiles = null;
         _announcedCart = null;
-        _staleCartFlights = 0;
         _winHeldBack = false;
     }
 
@@ -246,18 +244,13 @@ public abstract class GameDirector : IDisposable
     /// ramp is tested again (a merge cart after each merge, a multi-fill cart after each fill).
     /// <para>
     /// An announcement belongs to its cart: when the train moved on before the flight ended (the magnet sends
-    /// a cart away), that flight moves nothing and its tiles stay on the ramp for the next cart's test.
+    /// a cart away), the announcement is void and its tiles stay on the ramp for the next cart's test. A
+    /// flight's end names no announcement, so the end of a void flight moves what is announced for the
+    /// active cart by then, if anything: its tiles, into its cart.
     /// </para>
     /// </summary>
     public void AddPawnsToCart()
     {
-        if (_staleCartFlights > 0)
-        {
-            _staleCartFlights--;
-            _log.Log("Tiles announced for a cart that has left stay on the ramp");
-            return;
-        }
-
         var announced = _announcedTiles;
         var announcedCart = _announcedCart;
         _announcedTiles = null;
@@ -450,12 +443,11 @@ public abstract class GameDirector : IDisposable
     /// <summary>The train made the next cart active: the tiles already on the ramp are tested against it.</summary>
     public virtual void OnNextCartEvent()
     {
-        if (_announcedTiles is not null)
+        if (_announcedTiles is not null && !ReferenceEquals(_announcedCart, ActiveCart))
         {
-            // The cart left before its tiles arrived: their flight, when it ends, moves nothing.
+            _log.Log("Tiles announced for a cart that has left stay on the ramp");
             _announcedTiles = null;
             _announcedCart = null;
-            _staleCartFlights++;
         }
 
         NextCartEvent?.Invoke();
