@@ -232,7 +232,7 @@ public static class DocumentReader
 }
 
 /// <summary>A place in a level document in words, from the reader's path ("Level.Board.Grid[2][3].Rank").</summary>
-public static class DocumentPlace
+internal static class DocumentPlace
 {
     /// <summary>"the key "Rank" of cell (2, 3) of the grid", "slot 1 of cart 0", "the key "Size" of the ramp".</summary>
     public static string Describe(string path) => Describe(Segments(path));

@@ -1,6 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using BoardMatrix.Utilities;
 using JsonDeserialize;
-using System.Diagnostics.CodeAnalysis;
 using Quorvel.Engine;
 using SagaLevels;
 
