@@ -58,9 +58,8 @@ public class AnimationRaceTests
             play.Settle();
         }
 
-        Assert.Equal(EndGameStatus.Win, play.Ends.Last());
+        Assert.Equal([bomb ? EndGameStatus.ReviveOptionBomb : EndGameStatus.ReviveOption, EndGameStatus.Win], play.Ends);
         Assert.Equal(EndGameStatus.Win, play.Director.EndGameStatus);
-        Assert.Equal(2, play.Ends.Count);
     }
 
     [Fact]
