@@ -203,6 +203,21 @@ public class JumpingBlockerTests
     }
 
     [Fact]
+    public void A_board_draws_its_jumps_and_its_shuffle_from_its_context_s_random_source()
+    {
+        string Play(int seed)
+        {
+            var json = Doc.Flat(["R1 R2 R3 R4", "G1 G2 G3 G4"], [Doc.Group("Red", 3)], blockers: 1);
+            var board = new BoardGenerator().GenerateBoardFronJSON(1, json, new BoardContext(random: new Random(seed)))!;
+            var shuffled = board.Grid!.GenerateExtraShuffledGrid();
+            return board.JumpingBlockersElements!.GetBlockerLocation(0) + " " + string.Join(";", shuffled);
+        }
+
+        Assert.Equal(Play(7), Play(7));
+        Assert.Contains(Enumerable.Range(8, 20), seed => Play(seed) != Play(7));
+    }
+
+    [Fact]
     public void A_blocker_with_no_tile_to_land_on_stays_where_it_is()
     {
         var grid = GridOf(1);
