@@ -12,18 +12,24 @@ public static class DesktopHost
 {
     public const string FontFile = "Fonts/DejaVuSans-Bold.ttf";
 
+    /// <summary>The program's name: its data folder is named after it.</summary>
+    public const string ProgramName = "Quorvel";
+
+    /// <summary>Environment variables with this prefix override the settings.</summary>
+    public const string SettingsEnvironmentPrefix = "QUORVEL_";
+
     /// <summary>Runs the game with these options; returns the process exit code.</summary>
     public static int RunGame(HostOptions options) => RunGame(options, null);
 
     /// <summary>Runs the game with these options and a script of presses and pictures (for the window tests).</summary>
     public static int RunGame(HostOptions options, IFrameScript? script)
     {
-        var dataFolder = AppPaths.GetDataFolder(options.DataDirectory);
+        var dataFolder = AppPaths.GetDataFolder(ProgramName, options.DataDirectory);
         using var fileLog = new FileLogSink(Path.Combine(dataFolder, "quorvel.log"));
         Log.AddSink(fileLog);
         try
         {
-            var settings = Settings.Load();
+            var settings = Settings.Load(SettingsEnvironmentPrefix);
             var developerTools = options.DeveloperTools || settings.GetBool("DeveloperTools");
             using var preferences = SqlitePreferences.OpenInFolder(dataFolder);
             using var http = new HttpText();

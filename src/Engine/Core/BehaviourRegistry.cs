@@ -222,32 +222,15 @@ internal sealed class BehaviourRegistry
                 continue;
             }
 
-            try
-            {
-                hook(b);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"{b.GetType().Name}.{name} on '{SafePath(b)}'");
-            }
-
+            Call(b, hook, name);
             items = list.Items;
         }
 
         list.Compact();
     }
 
-    private static void Call(Behaviour b, Action<Behaviour> hook, string name)
-    {
-        try
-        {
-            hook(b);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, $"{b.GetType().Name}.{name} on '{SafePath(b)}'");
-        }
-    }
+    private static void Call(Behaviour b, Action<Behaviour> hook, string name) =>
+        Guarded.Run((Behaviour: b, Hook: hook, Name: name), static s => s.Hook(s.Behaviour), static s => $"{s.Behaviour.GetType().Name}.{s.Name} on '{SafePath(s.Behaviour)}'");
 
     private static string SafePath(Behaviour b)
     {

@@ -32,7 +32,7 @@ public sealed class EngineClock
     /// <summary>Frames above this length are cut, so a stall (a debugger, a dragged window) cannot jump the game.</summary>
     public float MaximumDeltaTime { get; set; } = 0.25f;
 
-    /// <summary>Wall-clock source for dates the game stores (heart refill, rewards). Tests replace it.</summary>
+    /// <summary>Wall-clock source for dates the game stores (timed refills, daily rewards). Tests replace it.</summary>
     public Func<DateTime> Now { get; set; } = () => DateTime.Now;
 
     public DateTime UtcNow => Now().ToUniversalTime();

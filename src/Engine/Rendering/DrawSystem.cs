@@ -146,17 +146,8 @@ public sealed class DrawSystem
         _screen.Clear();
     }
 
-    private static void DrawOne(IDrawable drawable, in DrawContext context)
-    {
-        try
-        {
-            drawable.Draw(context);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, $"drawing {drawable.GetType().Name}");
-        }
-    }
+    private static void DrawOne(IDrawable drawable, in DrawContext context) =>
+        Guarded.Run((Drawable: drawable, Context: context), static s => s.Drawable.Draw(s.Context), static s => $"drawing {s.Drawable.GetType().Name}");
 
     private void Collect()
     {

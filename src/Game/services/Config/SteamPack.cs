@@ -1,0 +1,5 @@
+using Newtonsoft.Json;
+
+public sealed class SteamPack : OfferPack
+{
+}

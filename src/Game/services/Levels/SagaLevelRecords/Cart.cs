@@ -1,0 +1,13 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Converters;
+
+namespace SagaLevels;
+
+public sealed class Cart
+{
+    [JsonProperty("Size")]
+    public int Size { get; set; }
+
+    [JsonProperty("Task")]
+    public Task Task { get; set; } = new();
+}

@@ -1,0 +1,19 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Converters;
+
+namespace SagaLevels;
+
+public sealed class GridTile
+{
+    [JsonProperty("Element")]
+    public string Element { get; set; } = "";
+
+    [JsonProperty("Group")]
+    public string Group { get; set; } = "";
+
+    [JsonProperty("Rank")]
+    public int Rank { get; set; }
+
+    [JsonProperty("blocked")]
+    public bool blocked { get; set; }
+}

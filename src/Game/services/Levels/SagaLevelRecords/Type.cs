@@ -1,0 +1,13 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Converters;
+
+namespace SagaLevels;
+
+public sealed class Type
+{
+    [JsonProperty("TypeName")]
+    public string TypeName { get; set; } = "";
+
+    [JsonProperty("TaskParameters")]
+    public TaskParameters TaskParameters { get; set; } = new();
+}
