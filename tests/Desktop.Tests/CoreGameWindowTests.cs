@@ -70,7 +70,7 @@ public class CoreGameWindowTests
         Assert.True(start.ShareNear(0xE5, 0x48, 0x4D, tolerance: 24) > 0.01, "No red tiles on the board.");
         Assert.True(start.ShareNear(0x3E, 0x63, 0xDD, tolerance: 24) > 0.01, "No blue tiles on the board.");
         var won = PngImage.Load(script.Pictures["core-level1-won"]);
-        Assert.True(won.ShareNear(0xFF, 0xD1, 0x66, tolerance: 24) > 0.001, "The end status is not shown.");
+        Assert.True(won.ShareNear(0xFF, 0xF4, 0xDE, tolerance: 16) > 0.05, "The end status is not shown.");
     }
 
     /// <summary>Levels of every shape the game packages: the largest board, layers, stacks and bombs, curtains and ice, a queue, jumping blockers.</summary>

@@ -383,13 +383,14 @@ public class GameDirectorTests
     }
 
     [Fact]
-    public void Taps_follow_the_neighbour_rule_and_blocked_tiles_still_free_their_neighbours()
+    public void Taps_follow_the_neighbour_rule_and_a_refused_tap_frees_nothing()
     {
         var play = PlayHarness.Flat(["R1 R2b", "R3b R4b"], [RedThree]);
 
         Assert.Equal("Tile not available", play.Tap(1, 1));
-        Assert.False(play.Grid[0, 1]!.GetGameElement()!.Blocked);
+        Assert.True(play.Grid[0, 1]!.GetGameElement()!.Blocked);
         Assert.Equal("taken", play.Tap(0, 0));
+        Assert.False(play.Grid[0, 1]!.GetGameElement()!.Blocked);
         Assert.False(play.Grid[1, 0]!.GetGameElement()!.Blocked);
         Assert.True(play.Grid[1, 1]!.GetGameElement()!.Blocked);
     }

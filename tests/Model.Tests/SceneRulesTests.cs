@@ -113,7 +113,7 @@ public class SceneRulesTests
         var check = TapRules.CheckBoardTap(play.Director, x, y);
 
         Assert.Equal((verdict, toast), (check.Verdict, check.Toast ?? ""));
-        Assert.Equal(check.Verdict == TapVerdict.NotAvailable || (x, y) == (1, 2), check.UpdatesAvailability);
+        Assert.False(check.UpdatesAvailability);
     }
 
     [Fact]
@@ -145,22 +145,23 @@ public class SceneRulesTests
     }
 
     [Fact]
-    public void A_stack_keeps_a_top_tile_the_ramp_would_refuse()
+    public void A_stack_keeps_a_top_tile_the_ramp_would_refuse_and_frees_no_neighbour()
     {
         var play = PlayHarness.Flat(["S1[R1b] R2b"], [RedThree]);
 
         Assert.Equal("nothing", play.Tap(0, 0));
 
         Assert.True(((StackGameElement)play.Grid[0, 0]!.GetGameElement()!).HasPawns());
-        Assert.False(play.Grid[0, 1]!.GetGameElement()!.Blocked);
+        Assert.True(play.Grid[0, 1]!.GetGameElement()!.Blocked);
         Assert.Equal(". . . . .", play.RampCodes);
     }
 
     [Fact]
-    public void A_layer_tap_on_a_full_ramp_takes_nothing()
+    public void A_layer_tap_on_a_full_ramp_or_in_a_mode_that_ignores_taps_takes_nothing()
     {
         var play = new PlayHarness(Doc.Layered([["R1 G2"]], [RedThree], ramp: 1));
         var layer = play.Board.GridLayers!.GridList[0];
+        Assert.Equal(TapVerdict.Ignored, TapRules.CheckLayerTap(play.Director, 0, 1, 0, new TapModes(InMenu: true)).Verdict);
         Assert.Equal(TapVerdict.Take, TapRules.CheckLayerTap(play.Director, 0, 1, 0).Verdict);
         TapRules.TakeFromLayer(play.Director, 0, 1, 0);
         play.Director.MoveChosenElementToRamp(Codes.Element("G2"));

@@ -12,8 +12,8 @@ namespace BoardMatrix.Game;
 /// <param name="Tile">The tile that goes to the ramp when <see cref="Takes"/>: the element itself, or a stack's top tile.</param>
 /// <param name="UpdatesAvailability">
 /// The tap frees the tapped cell's neighbours (or, under the path-to-top rule, recomputes every tile's state)
-/// although it takes nothing: a blocked tile, an emptied stack (<see cref="TapRules.UpdateAvailability"/>).
-/// Taking taps do it as one of their steps.
+/// although it takes nothing (<see cref="TapRules.UpdateAvailability"/>); no tap of the game's rules does, since
+/// only a tile that leaves frees the cells around it. Taking taps do it as one of their steps.
 /// </param>
 public readonly record struct TapCheck(
     TapVerdict Verdict,

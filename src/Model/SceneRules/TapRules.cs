@@ -16,8 +16,8 @@ namespace BoardMatrix.Game;
 /// flight starts and the stack gives the tile up (<see cref="GameDirector.PopGameElementFromStack"/>); a queue,
 /// revive or layer tile leaves its container (<see cref="TakeFromQueue"/>, <see cref="TakeFromRevive"/>,
 /// <see cref="TakeFromLayer"/>), then its flight starts. The tile reaches the ramp when its flight lands
-/// (<see cref="GameDirector.MoveChosenElementToRamp"/>). A board tap that takes nothing but
-/// <see cref="TapCheck.UpdatesAvailability"/> updates the availability all the same.
+/// (<see cref="GameDirector.MoveChosenElementToRamp"/>). A tap that takes nothing changes nothing on the board:
+/// only a tile that leaves frees the cells around it.
 /// </para>
 /// </summary>
 public static class TapRules
@@ -35,7 +35,7 @@ public static class TapRules
     /// A tap on a grid cell, every check in the game's order: the controller's modes; a jumping blocker on
     /// the cell; a full ramp; no element; an element that is neither a tile nor a stack; a closed curtain or
     /// unbroken ice; then an available tile is taken, a stack gives its top tile, and a blocked tile is
-    /// refused. Every tap that gets past the curtain and ice check updates the availability.
+    /// refused. A refused tap frees no neighbours.
     /// <para>
     /// A stack whose top tile the ramp would refuse (a tile marked blocked inside a stack) keeps it: in the
     /// game the tile would fly, be refused at the ramp and be lost.
@@ -88,7 +88,7 @@ public static class TapRules
             return Answer(TapVerdict.TakeFromStack, element, top);
         }
 
-        return Answer(ElementKinds.IsPawn(element) ? TapVerdict.NotAvailable : TapVerdict.Nothing, element, updates: true);
+        return Answer(ElementKinds.IsPawn(element) ? TapVerdict.NotAvailable : TapVerdict.Nothing, element);
     }
 
     /// <summary>
@@ -137,11 +137,17 @@ public static class TapRules
     }
 
     /// <summary>
-    /// A tap on a cell of one layer of a layered board; no mode ignores it. A full ramp refuses it (a tile taken
-    /// then would land nowhere and be lost); otherwise an available tile is taken and anything else does nothing.
+    /// A tap on a cell of one layer of a layered board, with the checks of a flat board's tap: the controller's
+    /// modes, then a full ramp (a tile taken then would land nowhere and be lost); otherwise an available tile is
+    /// taken and anything else does nothing.
     /// </summary>
-    public static TapCheck CheckLayerTap(GameDirector director, int x, int y, int layer)
+    public static TapCheck CheckLayerTap(GameDirector director, int x, int y, int layer, TapModes modes = default)
     {
+        if (modes.IgnoresTaps)
+        {
+            return new TapCheck(TapVerdict.Ignored, TapSource.Layer, x, y, layer);
+        }
+
         if (director.GetRampFreeSpaceIndex() == -1)
         {
             return new TapCheck(TapVerdict.RampFull, TapSource.Layer, x, y, layer);

@@ -84,7 +84,13 @@ public sealed class Bomb : Behaviour
             return;
         }
 
-        counter--;
+        CountTo(counter - 1, action);
+    }
+
+    /// <summary>Shows the count going to <paramref name="value"/>; at 0 or below it reports to <paramref name="action"/> 0.3 s after the swell.</summary>
+    public void CountTo(int value, Action<bool>? action = null)
+    {
+        counter = value;
         var now = counter;
         StopWobble();
         Owner.ScaleTo(_baseScale * 1.2f, SwellSeconds).SetEase(Ease.OutQuad).SetLink(Owner).OnComplete(() =>

@@ -26,7 +26,7 @@ public sealed class Curtain : Behaviour
     /// <summary>The sides gathered at the edges while the curtain is open.</summary>
     public Image? sides;
 
-    /// <summary>Open or closed; the state the overlay answers for this curtain.</summary>
+    /// <summary>Open or closed, as shown; the overlay's state is told of every change.</summary>
     public bool OpenFlag { get; private set; }
 
     /// <summary>Set once the first frame has drawn the curtain's start.</summary>
@@ -50,10 +50,16 @@ public sealed class Curtain : Behaviour
 
     public void Toggle(Action<bool>? action)
     {
-        OpenFlag = !OpenFlag;
-        animator?.SetBool(OpenParameter, OpenFlag);
+        ShowState(!OpenFlag);
         Toggled?.Invoke(OpenFlag);
         action?.Invoke(OpenFlag);
+    }
+
+    /// <summary>Animates into the state the overlay holds for this curtain.</summary>
+    public void ShowState(bool open)
+    {
+        OpenFlag = open;
+        animator?.SetBool(OpenParameter, open);
     }
 
     public void SelfDestroy() => Owner.Destroy();

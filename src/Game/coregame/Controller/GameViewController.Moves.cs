@@ -7,8 +7,6 @@ using Quorvel.Engine;
 /// <summary>Taps, tile flights, the blockers' steps at every launch, and the relays of the rules engine's events.</summary>
 public sealed partial class GameViewController
 {
-    public const string TileBlocked = "Tile is blocked";
-    public const string TileNotAvailable = "Tile not available\nTap near tiles";
     public const float FlightSeconds = 0.3f;
     public const float ReachesModelAfter = 0.28f;
     public const float FullRampRecheckSeconds = 0.2f;
@@ -23,6 +21,8 @@ public sealed partial class GameViewController
     public const float TrainWaitLimit = 4f;
 
     private readonly HashSet<int> _busyStacks = [];
+    private readonly List<int> _bombsAtZero = [];
+    private readonly EffectsOverlayState _noOverlay = new();
     private int _tilesInFlight;
     private int _flightNumber;
 
@@ -39,8 +39,6 @@ public sealed partial class GameViewController
             image.Owner.SetActive(false);
         }
     }
-
-    private bool IgnoresBoardTaps => (_inTutorialMode && !_inTutorialModeAllowGridClick) || _inMenuMode || _inCartInfoMode;
 
     /// <summary>
     /// Whether one more tile may be sent to the ramp: a usable slot is free for it after the tiles already in the
@@ -68,75 +66,60 @@ public sealed partial class GameViewController
 
     // ----- taps -----
 
-    /// <summary>A tap on the board map of a flat board; the checks in the game's order.</summary>
+    /// <summary>The controller's modes as the tap rules read them.</summary>
+    public TapModes Modes => new(_inTutorialMode, _inTutorialModeAllowGridClick, _inMenuMode, _inCartInfoMode);
+
+    /// <summary>A tap on the board map of a flat board; the checks in the game's order (the shared tap rules).</summary>
     public void tilemapFlatTileClicked(TileCell tilemapPos)
     {
-        if (IgnoresBoardTaps || _gameDirector is not { } director || _board?.Grid is not { } grid)
+        if (_gameDirector is not { } director || _board?.Grid is not { } grid)
         {
             return;
         }
 
         var row = grid.Width - tilemapPos.X;
         var column = tilemapPos.Y;
-        if (_board.WithBlockingJumpers && _board.JumpingBlockersElements is { } jumpers && jumpers.HitJumpingBlocker(row, column))
+        var check = TapRules.CheckBoardTap(director, row, column, Modes);
+        if (check.Verdict is not (TapVerdict.Ignored or TapVerdict.JumperOnCell) && !RampHasRoomForAnotherTile())
         {
-            ShowToast(TileBlocked);
-            return;
+            check = check with { Verdict = TapVerdict.RampFull };
         }
 
-        if (director.GetRampFreeSpaceIndex() == -1 || !RampHasRoomForAnotherTile())
+        switch (check.Verdict)
         {
-            StartSequence(WaitAndCheckFullRamp(FullRampRecheckSeconds));
-            return;
-        }
-
-        var tileSprite = _gridFlat?.GetTile(tilemapPos);
-        var element = grid.Contains(row, column) ? grid[row, column]?.GetGameElement() : null;
-        if (element is null)
-        {
-            Log.Debug("GameElement clocked is NULL");
-            return;
-        }
-
-        var available = director.AvailablePawnChosen(element);
-        var taken = false;
-        if (element is StackGameElement { Kind: ElementKind.Stack } stack && stack.HasPawns())
-        {
-            taken = TakeFromStack(stack, row, column, tilemapPos);
-            if (!taken)
-            {
+            case TapVerdict.Ignored:
                 return;
-            }
-        }
-        else if (director.IsEmptyGameElemenmt(element))
-        {
-            return;
-        }
-        else if (!director.IsPawnCurtainOpen(element) || !director.IsPawnIceBreak(element))
-        {
-            ShowToast(TileBlocked);
-            return;
-        }
-        else if (available)
-        {
-            director.RemoveCurtain(row, column);
-            director.RemoveBomb(row, column);
-            var start = CellCentre(_gridFlat, tilemapPos);
-            director.RemoveGameElementFromFlatGrid(row, column);
-            _undoStack.Push(new Move(Move.GridType.FlatGrid, new GridPoint(row, column), start, tileSprite, false));
-            _tilesWentToRamp++;
-            LaunchTile(element, start, tileSprite);
-            taken = true;
-        }
-        else if (ElementKinds.IsPawn(element))
-        {
-            ShowToast(TileNotAvailable);
-        }
+            case TapVerdict.JumperOnCell or TapVerdict.CurtainOrIce:
+                ShowToast(check.Toast!);
+                return;
+            case TapVerdict.RampFull:
+                StartSequence(WaitAndCheckFullRamp(FullRampRecheckSeconds));
+                return;
+            case TapVerdict.NoElement:
+                Log.Debug("GameElement clocked is NULL");
+                return;
+            case TapVerdict.Nothing:
+                return;
+            case TapVerdict.NotAvailable:
+                ShowToast(check.Toast!);
+                break;
+            case TapVerdict.Take:
+                var tileSprite = _gridFlat?.GetTile(tilemapPos);
+                var start = CellCentre(_gridFlat, tilemapPos);
+                TapRules.TakeFromBoard(director, row, column);
+                _undoStack.Push(new Move(Move.GridType.FlatGrid, new GridPoint(row, column), start, tileSprite, false));
+                _tilesWentToRamp++;
+                LaunchTile(check.Tile!, start, tileSprite);
+                TapRules.UpdateAvailability(director, row, column);
+                break;
+            case TapVerdict.TakeFromStack:
+                if (!TakeFromStack((StackGameElement)check.Element!, row, column, tilemapPos))
+                {
+                    return;
+                }
 
-        // Only a tile that leaves frees the cells around it; a refused tap changes nothing on the board.
-        if (taken)
-        {
-            director.HandleBlockTileState(_vessickStyle, row, column);
+                TapRules.UpdateAvailability(director, row, column);
+                break;
         }
 
         _currentHintRequired = false;
@@ -145,8 +128,8 @@ public sealed partial class GameViewController
 
     /// <summary>
     /// A stack's top tile is asked of the overlay; it flies once the stack has let it go, and the next one shows
-    /// 0.2 s later. The stack takes no further tap until then. No undo record is kept for it, so the undo record
-    /// is cleared: an undo never puts a tile where it did not come from.
+    /// 0.2 s later. The stack takes no further tap until then. No undo record is kept for a stack's tile, so the
+    /// undo record is cleared: an undo never puts a tile where it did not come from.
     /// </summary>
     private bool TakeFromStack(StackGameElement stack, int row, int column, TileCell tilemapPos)
     {
@@ -165,13 +148,9 @@ public sealed partial class GameViewController
 
     private void OnStackTileReleased(StackGameElement stack, int id, int row, int column, TileCell tilemapPos, SceneObject? tileObject)
     {
-        if (_destroyed || _board?.Grid?[row, column]?.GetGameElement() != stack)
-        {
-            return;
-        }
-
+        var director = _gameDirector;
         var element = stack.Peak();
-        if (tileObject is null || element is null || _gameDirector is not { } director)
+        if (_destroyed || director is null || tileObject is null || element is null || _board?.Grid?[row, column]?.GetGameElement() != stack)
         {
             _tilesInFlight = Math.Max(0, _tilesInFlight - 1);
             _busyStacks.Remove(id);
@@ -203,18 +182,13 @@ public sealed partial class GameViewController
     /// <summary>A tap on the queue strip takes the queue's active tile, from wherever on the strip it was tapped.</summary>
     public void tilemapFlatTileQueueClicked(TileCell tilemapPos)
     {
-        if (IgnoresBoardTaps || _gameDirector is not { } director || _gridQueue is null)
+        if (_gameDirector is not { } director || _gridQueue is null)
         {
             return;
         }
 
-        if (director.IsFullRamp() || !RampHasRoomForAnotherTile())
-        {
-            return;
-        }
-
-        var element = director.GetActiveFromQueue()?.GetGameElement();
-        if (element is null || !ElementKinds.IsPawn(element) || !director.AvailablePawnChosen(element))
+        var check = TapRules.CheckQueueTap(director, Modes);
+        if (check.Verdict != TapVerdict.Take || !RampHasRoomForAnotherTile())
         {
             return;
         }
@@ -223,6 +197,7 @@ public sealed partial class GameViewController
         StopHintTimer();
         for (var i = 0; i < _gridQueue.Size.Y; i++)
         {
+            // The active tile flies from the first strip cell that shows a tile, where the player sees it.
             var cell = new TileCell(0, i);
             var image = _gridQueue.GetTile(cell);
             if (image is null || image == TileArt.Default._emptyTile)
@@ -230,10 +205,10 @@ public sealed partial class GameViewController
                 continue;
             }
 
-            director.RemoveActiveFromQueue();
+            TapRules.TakeFromQueue(director);
             var start = CellCentre(_gridQueue, cell);
             _undoStack.Push(new Move(Move.GridType.QueueGrid, new GridPoint(0, tilemapPos.Y), start, image, false));
-            LaunchTile(element, start, image);
+            LaunchTile(check.Tile!, start, image);
             _currentHintRequired = false;
             SetHintForTask();
             return;
@@ -243,80 +218,72 @@ public sealed partial class GameViewController
     /// <summary>A tap on the revive strip; no mode refuses it.</summary>
     public void tilemapFlatTileReviveClicked(TileCell tilemapPos)
     {
-        if (_gameDirector is not { } director || _board?.Grid is not { } grid)
+        if (_gameDirector is not { } director)
         {
             return;
         }
 
-        if (director.IsFullRamp() || !RampHasRoomForAnotherTile())
+        var slot = tilemapPos.Y;
+        var check = TapRules.CheckReviveTap(director, slot);
+        if (check.Verdict == TapVerdict.NoElement)
+        {
+            Log.Debug("GameElement clocked is NULL");
+        }
+
+        if (check.Verdict != TapVerdict.Take || !RampHasRoomForAnotherTile())
         {
             return;
         }
 
         var tileSprite = _gridRevive?.GetTile(tilemapPos);
-        var slot = tilemapPos.Y;
-        var element = slot >= 0 && slot < grid.ReviveSize ? grid.ReviveCells[slot].GetGameElement() : null;
-        if (element is null)
-        {
-            Log.Debug("GameElement clocked is NULL");
-            return;
-        }
-
-        if (!director.AvailablePawnChosen(element))
-        {
-            return;
-        }
-
         SetActiveFalseToAllHints();
         StopHintTimer();
-        director.RemoveGameElementFromReviveGrid(slot);
+        TapRules.TakeFromRevive(director, slot);
         var start = CellCentre(_gridRevive, tilemapPos);
         _undoStack.Push(new Move(Move.GridType.ReviveGrid, new GridPoint(0, slot), start, tileSprite, false));
         SetHintForTask();
-        LaunchTile(element, start, tileSprite);
+        LaunchTile(check.Tile!, start, tileSprite);
     }
 
     /// <summary>
-    /// A tap on a layer of a layered board: the same mode and full-ramp checks as a flat board's tap. The tile's
-    /// picture and the flight's start come from the tapped layer's map; no undo record is kept, so the undo record
-    /// is cleared.
+    /// A tap on a layer of a layered board, with the mode and full-ramp checks of a flat board's tap. The tile's
+    /// picture and the flight's start come from the tapped layer's map; no undo record is kept for it, so the
+    /// undo record is cleared.
     /// </summary>
     public void tilemapDepthTileClicked(TileCell tilemapPos, int layer)
     {
-        if (IgnoresBoardTaps || _gameDirector is not { } director || _board?.GridLayers?.GridList is not { } layers || layer < 0 || layer >= layers.Count)
+        if (_gameDirector is not { } director || _board?.GridLayers?.GridList is not { } layers || layer < 0 || layer >= layers.Count)
         {
             return;
         }
 
-        if (director.GetRampFreeSpaceIndex() == -1 || !RampHasRoomForAnotherTile())
+        var row = layers[layer].Width - tilemapPos.X;
+        var column = tilemapPos.Y;
+        var check = TapRules.CheckLayerTap(director, row, column, layer, Modes);
+        if (check.Verdict is not TapVerdict.Ignored && !RampHasRoomForAnotherTile())
         {
-            StartSequence(WaitAndCheckFullRamp(FullRampRecheckSeconds));
-            return;
+            check = check with { Verdict = TapVerdict.RampFull };
         }
 
-        var grid = layers[layer];
+        switch (check.Verdict)
+        {
+            case TapVerdict.RampFull:
+                StartSequence(WaitAndCheckFullRamp(FullRampRecheckSeconds));
+                return;
+            case TapVerdict.NoElement:
+                Log.Debug("GameElement clocked is NULL");
+                return;
+            case not TapVerdict.Take:
+                return;
+        }
+
         var map = depthView is not null && layer < depthView._gridDepthList.Count ? depthView._gridDepthList[layer] : null;
         var tileSprite = map?.GetTile(tilemapPos);
-        var row = grid.Width - tilemapPos.X;
-        var column = tilemapPos.Y;
-        var element = grid.Contains(row, column) ? grid[row, column]?.GetGameElement() : null;
-        if (element is null)
-        {
-            Log.Debug("GameElement clocked is NULL");
-            return;
-        }
-
-        if (!director.AvailablePawnChosen(element))
-        {
-            return;
-        }
-
         var start = CellCentre(map, tilemapPos);
-        director.RemoveGameElementFromDepthGrid(row, column, layer);
-        director.HandleBlockTileState(_vessickStyle, row, column);
+        TapRules.TakeFromLayer(director, row, column, layer);
         _undoStack.Clear();
         _tilesWentToRamp++;
-        LaunchTile(element, start, tileSprite);
+        LaunchTile(check.Tile!, start, tileSprite);
         _currentHintRequired = false;
         SetHintForTask();
     }
@@ -359,11 +326,7 @@ public sealed partial class GameViewController
             image.Owner.ScaleTo(rampCell / Math.Max(0.01f, FlightTileSize()), FlightSeconds).SetLink(image.Owner);
         }
 
-        JumpingBlockersAnimation();
-        CurtainsToggleEvent?.Invoke();
-        IceBreakEvent?.Invoke();
-        _link?.RaiseFlightSignals();
-        BombProgress();
+        LaunchSignals();
 
         yield return new WaitSeconds(ReachesModelAfter);
         if (image is not null)
@@ -439,37 +402,48 @@ public sealed partial class GameViewController
         }
     }
 
-    /// <summary>At every launch the blockers jump; once too few tiles are left they leave the board for good.</summary>
-    public void JumpingBlockersAnimation()
+    /// <summary>
+    /// What the launch of a flight does to the blockers (the shared flight-launch rules): the jumping blockers
+    /// jump, or leave once too few tiles are left, curtains flip, ice takes a hit and lit bombs count down; the
+    /// frogs and bombs on the overlay show it.
+    /// </summary>
+    private void LaunchSignals()
     {
-        if (_board is not { WithBlockingJumpers: true, JumpingBlockersElements: { } jumpers, Grid: { } grid } || jumpers.BlockersLocation.Count == 0)
+        if (_board is not { } board)
         {
-            Log.Debug("JumpingBlockerNotAvailable");
             return;
         }
 
-        if (jumpers.JumpingBlockerAvailable(grid))
+        _bombsAtZero.Clear();
+        var overlay = Overlay;
+        var result = FlightLaunch.Run(board, _signals, overlay?.State ?? _noOverlay, _bombsAtZero);
+        CurtainsToggleEvent?.Invoke();
+        IceBreakEvent?.Invoke();
+        if (overlay is null)
         {
-            jumpers.Jump(grid);
-            for (var k = 0; k < jumpers.Count; k++)
-            {
-                Overlay?.MoveFrog(null, k, FrogPlace(grid, jumpers.GetBlockerLocation(k)));
-            }
+            return;
         }
-        else
+
+        switch (result.Jumpers)
         {
-            Overlay?.ExitFrogs(null);
-            _board.SetJumpingBlockers(0);
-            Log.Debug("JumpingBlockerNoBlockingJumpers");
+            case JumperStep.Jumped when board is { JumpingBlockersElements: { } jumpers, Grid: { } grid }:
+                for (var k = 0; k < jumpers.Count; k++)
+                {
+                    overlay.MoveFrog(null, k, FrogPlace(grid, jumpers.GetBlockerLocation(k)));
+                }
+
+                break;
+            case JumperStep.Left:
+                overlay.ExitFrogs(null);
+                break;
         }
+
+        overlay.ShowCountDown(_bombsAtZero, BombExploded);
     }
 
     private Vector3 FrogPlace(Grid grid, GridPoint location) => CellCentre(_gridFlat, new TileCell(grid.Width - location.X, location.Y));
 
     // ----- bombs -----
-
-    /// <summary>Every lit bomb counts down; each that runs out calls <see cref="BombExploded"/>.</summary>
-    public void BombProgress() => Overlay?.UpdateCounter(BombExploded);
 
     /// <summary>The grid tile that carries the bomb explodes, is remembered for a bomb revive and leaves the grid.</summary>
     public void BombExploded(bool exploded, int bombIndex)

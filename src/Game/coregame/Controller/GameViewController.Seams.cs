@@ -78,6 +78,9 @@ public sealed partial class GameViewController
         return _awardedExtraRampSlot ? 0 : 1;
     }
 
+    /// <summary>The model reads the locked slots from the game's scene signals; they follow the rule above.</summary>
+    public void UpdateLockedSlots() => _signals.LockedSlots = GetSlotsToRemoveFromRamp();
+
     /// <summary>The ramp view has set up a new game: the pre-game extra slot, when it was taken for the level.</summary>
     public void RampIsReady()
     {
@@ -105,6 +108,7 @@ public sealed partial class GameViewController
     {
         Log.Info("Added Extra Ramp Slot");
         _awardedExtraRampSlot = true;
+        UpdateLockedSlots();
         AwardedExtraRampSlotEvent?.Invoke();
     }
 

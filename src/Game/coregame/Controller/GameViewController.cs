@@ -88,6 +88,7 @@ public sealed partial class GameViewController : Behaviour, IBoosterGameScene
     public Func<Random>? boardRandomSource;
 
     private GameLink? _link;
+    private SceneSignals _signals = new();
     private VideoAdsManager? _adsSubscribed;
     private VFXPanel? _overlaySubscribed;
     private bool _economySubscribed;
@@ -113,8 +114,11 @@ public sealed partial class GameViewController : Behaviour, IBoosterGameScene
     /// <summary>The effects overlay of the scene, while it lives.</summary>
     public VFXPanel? Overlay => VFXPanel.instance is { IsAlive: true } overlay ? overlay : null;
 
-    /// <summary>The link of the game in play to the scene (its board's scene and overlay).</summary>
+    /// <summary>The link of the game in play to the effects overlay.</summary>
     public GameLink? Link => _link;
+
+    /// <summary>The scene as the board of the game in play reaches it: the locked ramp slots and the flight signals.</summary>
+    public SceneSignals Signals => _signals;
 
     // ----- the twenty-eight events -----
 
@@ -364,7 +368,9 @@ public sealed partial class GameViewController : Behaviour, IBoosterGameScene
         }
 
         _link?.Retire();
-        _link = new GameLink(this);
+        _link = new GameLink();
+        _signals = new SceneSignals();
+        UpdateLockedSlots();
         _board = GenerateBoard();
         if (_board is null)
         {
@@ -414,7 +420,7 @@ public sealed partial class GameViewController : Behaviour, IBoosterGameScene
         try
         {
             var random = boardRandomSource?.Invoke() ?? Runtime.Random.Fork();
-            board = new BoardGenerator(BoardGenerator.GenerationType.Code).GenerateBoardFronJSON(_levelNumber, text, new BoardContext(_link, _link, ModelLog.Instance, random));
+            board = new BoardGenerator(BoardGenerator.GenerationType.Code).GenerateBoardFronJSON(_levelNumber, text, new BoardContext(_signals, _link, ModelLog.Instance, random));
             reason = board is null ? "no board in the document" : "";
             return board is not null;
         }

@@ -1,15 +1,16 @@
 using System.Collections;
 using System.Numerics;
+using BoardMatrix.Game;
 using Quorvel.Engine;
-using Quorvel.Engine.UI;
 
 /// <summary>
 /// The effects overlay of the core-game scene: a camera-space canvas over the board on which the curtains, ice
 /// covers and bombs of one game live, with the jumping blockers, the tile stacks, the tutorial hand and the short
-/// effects of boosters and bombs. It also keeps the blockers' state: the model holds only an index for each
-/// curtain, cover and bomb and asks the overlay. Curtains are kept by index; ice covers and bombs by position
-/// (the n-th added since the last <see cref="ClearData"/> has index n; an emptied entry stays). An index the
-/// overlay does not hold is never an error: a curtain reads closed, a cover broken, and nothing else happens.
+/// effects of boosters and bombs. It keeps the blockers' state in the shared overlay rules
+/// (<see cref="EffectsOverlayState"/>): the model holds only an index for each curtain, cover and bomb and asks
+/// the overlay. Curtains are kept by index; ice covers and bombs by position (the n-th added since the last
+/// <see cref="ClearData"/> has index n; an emptied entry stays). An index the overlay does not hold is never an
+/// error: a curtain reads closed, a cover broken, and nothing else happens.
 /// </summary>
 public sealed partial class VFXPanel : Behaviour, IEffectsOverlay
 {
@@ -51,7 +52,7 @@ public sealed partial class VFXPanel : Behaviour, IEffectsOverlay
     public readonly List<SceneObject> effcetTiles = [];
     public readonly List<Vector3> BombExplodedPosition = [];
 
-    private readonly HashSet<int> _exploding = [];
+    private readonly List<int> _atZero = [];
     private readonly List<SceneObject> _placed = [];
     private SceneObject? _hand;
 
@@ -67,6 +68,12 @@ public sealed partial class VFXPanel : Behaviour, IEffectsOverlay
 
     /// <summary>The overlay of the loaded core-game scene.</summary>
     public static VFXPanel? instance { get; private set; }
+
+    /// <summary>
+    /// The blockers' state of the game in play: which curtains are open, the hits each ice cover has left, each
+    /// bomb's countdown. It is the one record of them; the overlay's objects show what it says.
+    /// </summary>
+    public EffectsOverlayState State { get; } = new();
 
     /// <summary>The world size of one board cell; overlay objects and their offsets follow it.</summary>
     public float TileSize { get; set; } = 1f;
@@ -114,7 +121,7 @@ public sealed partial class VFXPanel : Behaviour, IEffectsOverlay
         frogs.Clear();
         tileStacks.Clear();
         BombExplodedPosition.Clear();
-        _exploding.Clear();
+        State.Clear();
         _hand = null;
         StopAllSequences();
         CancelInvoke();
@@ -124,32 +131,35 @@ public sealed partial class VFXPanel : Behaviour, IEffectsOverlay
 
     public void AddCurtain(int curtainIndex, Action<bool>? action, Vector3 position)
     {
-        if (curtainsDictionary.ContainsKey(curtainIndex) || Place(curtain, position, new Vector2(0f, CurtainRaise)) is not { } made)
+        if (State.Curtains.ContainsKey(curtainIndex))
         {
             return;
         }
 
-        if (made.GetBehaviour<Curtain>() is { } c)
+        State.AddCurtain(curtainIndex);
+        if (Place(curtain, position, new Vector2(0f, CurtainRaise))?.GetBehaviour<Curtain>() is { } view)
         {
-            curtainsDictionary[curtainIndex] = c;
+            view.Toggled = open => State.SetCurtainOpen(curtainIndex, open);
+            curtainsDictionary[curtainIndex] = view;
         }
     }
 
     public void ToggleCurtain(Action<bool>? action, int index)
     {
-        if (curtainsDictionary.TryGetValue(index, out var c) && c.IsAlive)
+        if (State.ToggleCurtain(index) && curtainsDictionary.TryGetValue(index, out var view) && view.IsAlive)
         {
-            c.Toggle(null);
+            view.ShowState(State.IsCurtainOpen(index));
         }
     }
 
-    public bool IsCurtainOpen(int index) => curtainsDictionary.TryGetValue(index, out var c) && c.IsAlive && c.OpenFlag;
+    public bool IsCurtainOpen(int index) => State.IsCurtainOpen(index);
 
     public void RemoveCurtain(int index)
     {
-        if (curtainsDictionary.Remove(index, out var c) && c.IsAlive)
+        State.RemoveCurtain(index);
+        if (curtainsDictionary.Remove(index, out var view) && view.IsAlive)
         {
-            c.SelfDestroy();
+            view.SelfDestroy();
         }
     }
 
@@ -157,68 +167,77 @@ public sealed partial class VFXPanel : Behaviour, IEffectsOverlay
 
     public void AddIce(Action<bool>? action, Vector3 position, bool isDark)
     {
-        var cover = Place(ice, position)?.GetBehaviour<Ice>();
-        cover?.AddIce(null, isDark);
-        ices.Add(cover);
+        State.AddIce(isDark);
+        var view = Place(ice, position)?.GetBehaviour<Ice>();
+        view?.AddIce(null, isDark);
+        ices.Add(view);
     }
 
+    /// <summary>One hit: a clear cover loses a layer and breaks at its third (its entry empties, then the callback); an index never added calls back at once.</summary>
     public void BreakIce(Action<bool>? action, int index)
     {
-        if (index < 0 || index >= ices.Count)
+        var hit = State.BreakIce(index);
+        switch (hit)
         {
-            action?.Invoke(true);
-            return;
+            case IceHit.NoCover:
+                action?.Invoke(true);
+                break;
+            case IceHit.Hit:
+                IceView(index)?.BreakPart(null);
+                break;
+            case IceHit.Broke:
+                IceView(index)?.BreakPart(null);
+                ices[index] = null;
+                action?.Invoke(true);
+                break;
         }
-
-        if (ices[index] is not { IsAlive: true } cover)
-        {
-            return;
-        }
-
-        cover.BreakPart(_ =>
-        {
-            ices[index] = null;
-            action?.Invoke(true);
-        });
     }
 
     public void LightIce(Action<bool>? action, int index)
     {
-        if (index >= 0 && index < ices.Count && ices[index] is { IsAlive: true } cover)
+        if (State.LightIce(index))
         {
-            cover.LightIce(action);
+            IceView(index)?.LightIce(null);
+            action?.Invoke(true);
         }
     }
 
-    public bool IsIceBreak(int index) => index < 0 || index >= ices.Count || ices[index] is null;
+    public bool IsIceBreak(int index) => State.IsIceBreak(index);
 
     public void RemoveIce(int index)
     {
-        if (index >= 0 && index < ices.Count && ices[index] is { } cover)
+        if (!State.RemoveIce(index))
         {
-            ices[index] = null;
-            if (cover.IsAlive)
-            {
-                cover.Owner.DestroyImmediate();
-            }
+            return;
         }
+
+        if (IceView(index) is { } view)
+        {
+            view.Owner.DestroyImmediate();
+        }
+
+        ices[index] = null;
     }
+
+    private Ice? IceView(int index) => index >= 0 && index < ices.Count && ices[index] is { IsAlive: true } view ? view : null;
 
     // ----- bombs -----
 
     public void AddBomb(Action<bool>? action, Vector3 position, int counter, bool state)
     {
-        var made = Place(bomb, position, BombOffset)?.GetBehaviour<Bomb>();
-        bombs.Add(made);
+        State.AddBomb(counter, state);
+        var view = Place(bomb, position, BombOffset)?.GetBehaviour<Bomb>();
+        bombs.Add(view);
         action?.Invoke(true);
-        made?.AddBomb(counter, state);
+        view?.AddBomb(counter, state);
     }
 
     public void ActiveBomb(Action<bool>? action, int index)
     {
-        if (BombAt(index) is { } b)
+        if (State.IgniteBomb(index))
         {
-            b.ActiveBomb(action);
+            BombAt(index)?.ActiveBomb(null);
+            action?.Invoke(true);
         }
     }
 
@@ -228,51 +247,63 @@ public sealed partial class VFXPanel : Behaviour, IEffectsOverlay
     /// </summary>
     public void UpdateCounter(Action<bool, int>? action)
     {
-        for (var i = 0; i < bombs.Count; i++)
-        {
-            if (BombAt(i) is not { ignition: true } b || _exploding.Contains(i))
-            {
-                continue;
-            }
+        _atZero.Clear();
+        State.CountDown(_atZero);
+        ShowCountDown(_atZero, action);
+    }
 
-            var index = i;
-            b.UpdateCounter(reached =>
+    /// <summary>
+    /// Shows a countdown pass the state has already made: each lit bomb counts to its new number, and each bomb
+    /// at 0 or below calls back (true, its index) 0.4 s later.
+    /// </summary>
+    public void ShowCountDown(IReadOnlyList<int> atZero, Action<bool, int>? action)
+    {
+        var states = State.Bombs;
+        for (var i = 0; i < states.Count && i < bombs.Count; i++)
+        {
+            if (states[i] is { Ignited: true, Exploding: false } bombState && BombAt(i) is { } view)
             {
-                if (reached)
-                {
-                    action?.Invoke(true, index);
-                }
-            });
+                view.CountTo(bombState.Counter);
+            }
+        }
+
+        foreach (var index in atZero)
+        {
+            var reached = index;
+            After(BombReportDelay, () => action?.Invoke(true, reached));
         }
     }
 
     public void RemoveBomb(Action<bool>? action, int index)
     {
-        if (BombAt(index) is { } b && !_exploding.Contains(index))
+        var view = BombAt(index);
+        if (State.RemoveBomb(index))
         {
             bombs[index] = null;
-            b.Owner.DestroyImmediate();
+            view?.Owner.DestroyImmediate();
         }
     }
 
+    /// <summary>The bomb explodes; 1 s later its place is recorded, its entry empties, the callback and <see cref="BombExplodeFinishedEvent"/> follow.</summary>
     public void ExplodBomb(Action<bool>? action, int index)
     {
-        if (BombAt(index) is not { } b || !_exploding.Add(index))
+        var view = BombAt(index);
+        if (!State.ExplodeBomb(index))
         {
             return;
         }
 
-        var position = b.Owner.Position;
-        b.Explosion(null, ExplosionSeconds);
+        var position = view?.Owner.Position ?? Vector2.Zero;
+        view?.Explosion(null, ExplosionSeconds);
         After(ExplosionSeconds, () =>
         {
+            State.FinishExplosion(index);
             BombExplodedPosition.Add(new Vector3(position.X, position.Y, 0f) + ExplodedPositionShift);
             if (index < bombs.Count)
             {
                 bombs[index] = null;
             }
 
-            _exploding.Remove(index);
             action?.Invoke(true);
             BombExplodeFinishedEvent?.Invoke(index);
         });
