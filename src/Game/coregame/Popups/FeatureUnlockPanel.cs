@@ -93,6 +93,7 @@ public sealed class FeatureUnlockPanel : Popup
         if (feature.code == "Ice" && Ray is not null)
         {
             Ray.Sprite = whiteRaySprite;
+            Ray.Color = Color.White.WithAlpha(0.5f);
         }
     }
 
@@ -162,22 +163,22 @@ public sealed class FeatureUnlockPanel : Popup
     {
         panel.background = Ui.CreateImage(root, "Background", ArtNames.PanelDark);
         panel.background.Type = ImageType.Sliced;
-        panel.background.RectTransform.Stretch();
+        panel.background.RectTransform.Stretch(-60f, -60f, -60f, -60f);
 
         PopupKit.Text(root, "Heading", "NEW FEATURE!", 64f, new Vector2(0f, 780f), new Vector2(900f, 90f), PopupKit.Gold).Wrap = false;
-        panel.title = PopupKit.Picture(root, "Title", ArtNames.FeatureTitle("Multi"), new Vector2(0f, 640f), new Vector2(760f, 190f));
-        panel.Ray = PopupKit.Rays(root, new Vector2(0f, 230f), 900f, ArtNames.Ray);
+        panel.title = PopupKit.Picture(root, "Title", ArtNames.FeatureTitle("Multi"), new Vector2(0f, 650f), new Vector2(760f, 190f));
+        panel.Ray = PopupKit.Rays(root, new Vector2(0f, 230f), 700f, ArtNames.Ray);
         panel.icon = PopupKit.Picture(root, "Icon", ArtNames.Feature("Multi"), new Vector2(0f, 230f), new Vector2(440f, 440f));
         panel.Particle = PopupKit.Picture(panel.icon.Owner, "Particle", ArtNames.Sparkles, Vector2.Zero, new Vector2(300f, 300f)).Owner;
         panel.Particle.SetActive(false);
 
-        panel.subDescription = PopupKit.Text(root, "SubDescription", "", 66f, new Vector2(0f, -110f), new Vector2(900f, 100f), Color.White);
-        var box = PopupKit.Picture(root, "DescriptionBG", ArtNames.PanelInner, new Vector2(0f, -340f), new Vector2(900f, 300f));
+        panel.subDescription = PopupKit.Text(root, "SubDescription", "", 66f, new Vector2(0f, -175f), new Vector2(900f, 100f), Color.White);
+        var box = PopupKit.Picture(root, "DescriptionBG", ArtNames.PanelInner, new Vector2(0f, -400f), new Vector2(900f, 280f));
         box.Type = ImageType.Sliced;
         panel.descriptionBG = PopupKit.Group(box.Owner);
-        panel.description = PopupKit.Text(box.Owner, "Description", "", 48f, Vector2.Zero, new Vector2(840f, 260f));
+        panel.description = PopupKit.Text(box.Owner, "Description", "", 48f, Vector2.Zero, new Vector2(840f, 250f));
 
-        var gotIt = PopupKit.Button(root, "Redeem", "Got it!", "Green", new Vector2(0f, -640f), new Vector2(460f, 160f), null, 66f);
+        var gotIt = PopupKit.Button(root, "Redeem", "Got it!", "Green", new Vector2(0f, -690f), new Vector2(460f, 160f), null, 66f);
         panel.button = PopupKit.Group(gotIt.Owner);
         gotIt.OnClick.AddListener(panel.Redeem);
 

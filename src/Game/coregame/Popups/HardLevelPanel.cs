@@ -100,7 +100,7 @@ public sealed class HardLevelPanel : Popup
     public static PopupTemplate Template => PopupTemplate.Of<HardLevelPanel>("Hard Level Panel", static (root, panel) =>
     {
         PopupKit.Backdrop(root);
-        PopupKit.Rays(root, IconPlace, 1100f, ArtNames.Ray);
+        PopupKit.Rays(root, IconPlace, 900f, ArtNames.Ray);
         panel.icon = PopupKit.Picture(root, "Icon", ArtNames.HardLevelBadge, IconPlace, IconSize * 0.2f);
         panel.title = PopupKit.Picture(root, "Title", ArtNames.HardLevelTitle, new Vector2(0f, -200f), new Vector2(860f, 215f));
         panel.title.Owner.LocalScale = new Vector2(0.3f, 0.3f);

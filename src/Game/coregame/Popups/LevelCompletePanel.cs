@@ -250,7 +250,7 @@ public sealed class LevelCompletePanel : Popup
         var done = Math.Clamp(levelNumber - start, 0, total);
         if (featureBar is not null)
         {
-            featureBar.FillAmount = (float)done / total;
+            PopupKit.SetFill(featureBar, (float)done / total);
         }
 
         if (featureProgress is not null)
@@ -468,8 +468,7 @@ public sealed class LevelCompletePanel : Popup
         var back = PopupKit.Picture(feature.Owner, "Bar", ArtNames.BarBack, new Vector2(90f, -35f), new Vector2(540f, 70f));
         back.Type = ImageType.Sliced;
         panel.featureBar = PopupKit.Picture(back.Owner, "Fill", ArtNames.BarFillGreen, Vector2.Zero, new Vector2(540f, 70f));
-        panel.featureBar.Type = ImageType.Filled;
-        panel.featureBar.FillMethod = FillMethod.Horizontal;
+        panel.featureBar.Type = ImageType.Sliced;
         panel.featureProgress = PopupKit.Text(back.Owner, "Progress", "0/0", 44f, new Vector2(0f, 2f), new Vector2(520f, 64f), Color.White);
         panel.featureProgress.Wrap = false;
 

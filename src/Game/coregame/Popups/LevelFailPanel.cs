@@ -228,16 +228,16 @@ public sealed class LevelFailPanel : Popup
         var card = PopupKit.Panel(root, size, -20f, "LEVEL FAILED", out _).Owner;
         panel.closeBtn = PopupKit.CloseButton(card, size);
         panel.levelText = PopupKit.Text(card, "Level", "Level 1", 64f, new Vector2(0f, 480f), new Vector2(700f, 90f), PopupKit.Soft);
-        PopupKit.Picture(card, "Heart", ArtNames.BrokenHeart, new Vector2(0f, 290f), new Vector2(250f, 250f));
+        PopupKit.Picture(card, "Heart", ArtNames.BrokenHeart, new Vector2(0f, 305f), new Vector2(220f, 220f));
 
-        panel.subtitle = PopupKit.Text(card, "Subtitle", "No moves left! Try again?", 54f, new Vector2(0f, 70f), new Vector2(840f, 150f)).Owner;
-        var streak = PopupKit.Element(card, "WinStreakLost", new Vector2(0f, 70f), new Vector2(860f, 240f));
+        panel.subtitle = PopupKit.Text(card, "Subtitle", "No moves left! Try again?", 54f, new Vector2(0f, 60f), new Vector2(840f, 150f)).Owner;
+        var streak = PopupKit.Element(card, "WinStreakLost", new Vector2(0f, 60f), new Vector2(860f, 240f));
         panel.winStreakContainer = streak.Owner;
-        PopupKit.Text(streak.Owner, "Text", "Your win streak is lost!", 48f, new Vector2(0f, 80f), new Vector2(820f, 70f));
-        WinStreakCells.Build(streak.Owner, new Vector2(0f, -40f), panel.winStreakLevelIcons, panel.winStreakLevelText);
+        PopupKit.Text(streak.Owner, "Text", "Your win streak is lost!", 48f, new Vector2(0f, 70f), new Vector2(820f, 70f));
+        WinStreakCells.Build(streak.Owner, new Vector2(0f, -45f), panel.winStreakLevelIcons, panel.winStreakLevelText);
         streak.Owner.SetActive(false);
 
-        var boosters = PopupKit.Picture(card, "Boosters", ArtNames.PanelInner, new Vector2(0f, -190f), new Vector2(620f, 260f));
+        var boosters = PopupKit.Picture(card, "Boosters", ArtNames.PanelInner, new Vector2(0f, -215f), new Vector2(620f, 260f));
         boosters.Type = ImageType.Sliced;
         PopupKit.Text(boosters.Owner, "Text", "Boosters", 40f, new Vector2(0f, 95f), new Vector2(500f, 60f), PopupKit.Soft);
         for (var i = 0; i < BoosterButtonCount; i++)

@@ -110,12 +110,23 @@ internal static class PopupKit
     public static Image Rays(SceneObject parent, Vector2 position, float size, string sprite)
     {
         var rays = Picture(parent, "Rays", sprite, position, new Vector2(size, size));
+        rays.Color = sprite == ArtNames.Ray ? new Color(1f, 0.8f, 0.35f, 0.55f) : Color.White.WithAlpha(0.5f);
         rays.Owner.RotateBy(-360f, 24f).SetEase(Ease.Linear).SetLoops(-1).SetLink(rays.Owner);
         return rays;
     }
 
     /// <summary>An opacity group on the object (made when it has none).</summary>
     public static CanvasGroup Group(SceneObject obj) => obj.GetBehaviour<CanvasGroup>() ?? obj.AddBehaviour<CanvasGroup>();
+
+    /// <summary>A bar filled from its left end: the fill keeps its rounded ends and grows to the share of the bar.</summary>
+    public static void SetFill(Image bar, float share)
+    {
+        share = Math.Clamp(share, 0f, 1f);
+        bar.FillAmount = share;
+        var full = bar.RectTransform.ParentRect?.Size ?? bar.RectTransform.Size;
+        bar.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(Math.Max(full.Y, full.X * share), full.Y));
+        bar.Enabled = share > 0f;
+    }
 
     /// <summary>Fades a group to an alpha, in place of any fade of it still running.</summary>
     public static Tween Fade(CanvasGroup group, float alpha, float seconds)
