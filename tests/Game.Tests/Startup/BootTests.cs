@@ -180,7 +180,8 @@ public class BootTests
         Assert.Same(sound, SoundManager.Instance);
         Assert.Same(ads, VideoAdsManager.Instance);
         Assert.Same(analytics, AnalyticsManager.Instance);
-        Assert.NotSame(firstSwitcher, ScenesController.Instance);
+        Assert.Same(firstSwitcher, ScenesController.Instance);
+        Assert.Single(world.Runtime.Scenes.Persistent.FindBehaviours<ScenesController>());
         Assert.Single(world.Runtime.Scenes.Persistent.FindBehaviours<SoundManager>());
         Assert.Single(world.Runtime.Scenes.Persistent.FindBehaviours<VideoAdsManager>());
         Assert.Equal(listeners, (mediation.InitializedListenerCount, mediation.Interstitials.ListenerCount, mediation.Rewarded.ListenerCount, messaging.ListenerCount));
