@@ -496,7 +496,7 @@ public sealed partial class DataManager
             return true;
         }
 
-        var days = Math.Truncate((Now - StoredDate.Parse(Prefs.GetString(Keys.WinstreakPopupTime))).TotalDays);
+        var days = GameDates.WholeSecondsBetween(StoredDate.Parse(Prefs.GetString(Keys.WinstreakPopupTime)), Now) / 86400;
         return days > winStreakMeta.EventPopupGapDays;
     }
 }
