@@ -81,9 +81,20 @@ public sealed partial class DataManager
     /// <summary>The theme of the last tier at or below the level, set or not ("" when none).</summary>
     public string CurrentLevelTheme() => LastTiered(LevelNumber, static _ => true)?.Theme ?? "";
 
-    /// <summary>Called by the core game at every game start.</summary>
+    /// <summary>The hearts paid as the fee of the game being played (0 when none was paid, as under unlimited hearts).</summary>
+    public int HeartFeePaid => _feeOfThisGame;
+
+    private int _feeForComingGame;
+    private int _feeOfThisGame;
+
+    /// <summary>
+    /// Called by the core game at every game start, after the level start or the retry has taken its fee: that
+    /// fee becomes the fee of this game, and a game started without one has none to refund.
+    /// </summary>
     public void StartNewGame()
     {
+        _feeOfThisGame = _feeForComingGame;
+        _feeForComingGame = 0;
         AddToGamesSinceLastAd();
         LocationBreadcrumbs.NewGame();
         ShowedRVAtLevelCompleted = false;
@@ -196,8 +207,10 @@ public sealed partial class DataManager
 
     private void BookFirstPass(int level, List<Goods> payouts, int? carts)
     {
-        // The refund is the fee of the level just played, taken before the next level's tier applies.
-        var fee = GetLevelHearts();
+        // The refund is the fee paid for this game, if one was: a game started under unlimited hearts paid none,
+        // even when the unlimited time ended while it was played.
+        var fee = _feeOfThisGame;
+        _feeOfThisGame = 0;
         if (GetFirstTryLevel() == level - 1)
         {
             SetFirstTryLevel(level);
