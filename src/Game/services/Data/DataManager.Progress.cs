@@ -16,12 +16,18 @@ public sealed partial class DataManager
 
     partial void LoadLevelToPlayAtStartUp()
     {
+        // On the first start nothing is stored yet: the boot scene reads the level once the copy has begun.
         var number = Prefs.GetInt(Keys.NextLevel) + 1;
         levelJsonRaw = LevelsManager.Instance?.GetLevelFromPreferenceString(number) ?? LevelsManager.StoredLevelText(number);
-        if (levelJsonRaw.Length > 0)
+        if (levelJsonRaw.Length == 0)
         {
-            sagaLevel = LevelTexts.ReadVersion(levelJsonRaw)?.Level;
+            return;
         }
+
+        // A damaged stored text is replaced from the packaged level (or the last one that plays) at once.
+        var playable = LevelsManager.PlayableLevel(number);
+        levelJsonRaw = playable?.Text ?? "";
+        sagaLevel = playable?.Level;
     }
 
     /// <summary>In a level test mode, the test copies of "NewFeatures" and "BoosterMeta" replace the packaged ones.</summary>
