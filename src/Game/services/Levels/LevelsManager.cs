@@ -188,9 +188,10 @@ public sealed partial class LevelsManager : Behaviour
     }
 
     /// <summary>
-    /// Copies the packaged levels into the store, one per frame from level 1 until a file is missing. The copy
-    /// counts as unfinished from its start and stores the game's version only at its end, so a copy cut short by a
-    /// quit is done again at the next start.
+    /// Copies the packaged levels into the store, one per frame from level 1 until a file is missing. A file that
+    /// cannot be read as a level is skipped with a warning and the copy goes on with the next one, so every
+    /// readable level is in when the copy is marked done. The copy counts as unfinished from its start and stores
+    /// the game's version only at its end, so a copy cut short by a quit is done again at the next start.
     /// </summary>
     public IEnumerator SetLevelsInPreferences()
     {
@@ -202,13 +203,22 @@ public sealed partial class LevelsManager : Behaviour
 
         while (true)
         {
-            var record = LoadLevelFromLocalResourcesFolder(levelNumber);
-            if (record?.level is null)
+            var path = PackagedLevelPath(levelNumber);
+            var text = GamePlatform.Current.Resources.LoadText(path);
+            if (text is null)
             {
                 break;
             }
 
-            SetLevelToPreferences(record);
+            if (LevelTexts.ReadStage(text) is { level: not null } record)
+            {
+                SetLevelToPreferences(record);
+            }
+            else
+            {
+                Log.Warning($"The packaged level \"{path}\" cannot be read as a level; it is skipped and the copy goes on.");
+            }
+
             if (!refreshStarted && levelNumber > minimumLevelsToLoadOnFirstBoot)
             {
                 (Instance ?? this).StartSequence((Instance ?? this).GetLatestLevelVersions());
