@@ -131,6 +131,23 @@ public sealed class CloudLevelTests : IDisposable
         Assert.True(log.Contains("connection refused"));
     }
 
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    public void A_setting_that_is_no_finite_number_gets_its_default_and_the_level_store_works(double timeout)
+    {
+        _cloud.Folder(Folder, [("Level_2.json", "f2")]);
+        _cloud.File("f2", LevelDocs.Text(2, source: "override"));
+        using var log = Log.Capture();
+        var world = World(("CloudDrive.TimeoutSeconds", timeout));
+
+        var (levels, _) = BootAndRefresh(world);
+
+        Assert.Equal(LevelDocs.Text(15), LevelsManager.StoredLevelText(15));
+        Assert.Equal([2], levels.OverrideLevels.Keys);
+        Assert.True(log.Contains("\"CloudDrive.TimeoutSeconds\" is not a finite number; its default 20 is used"));
+    }
+
     [Fact]
     public void Without_a_configured_drive_nothing_goes_to_the_network()
     {
