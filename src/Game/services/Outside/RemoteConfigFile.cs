@@ -46,8 +46,8 @@ public sealed class RemoteConfigFile(string path)
     {
         switch (token?.Type)
         {
-            case JTokenType.Integer when token is JValue { Value: long value }:
-                return (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+            case JTokenType.Integer when token is not JValue { Value: System.Numerics.BigInteger }:
+                return (int)Math.Clamp(token.Value<long>(), int.MinValue, int.MaxValue);
             case JTokenType.Integer:
                 Log.Warning($"The remote configuration value{(key is null ? "" : $" \"{key}\"")} {token.ToString(Formatting.None)} is too large for a whole number; it is refused and {defaultValue.ToString(System.Globalization.CultureInfo.InvariantCulture)} is used.");
                 return defaultValue;
