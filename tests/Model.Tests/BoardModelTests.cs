@@ -239,16 +239,46 @@ public class BoardModelTests
     }
 
     [Fact]
-    public void Every_tile_built_in_a_scene_listens_to_the_ice_signal_and_jokers_do_not()
+    public void Only_tiles_with_ice_listen_to_the_ice_signal_and_only_while_their_ice_lasts()
     {
         var scene = new FakeScene();
-        var context = new BoardContext(scene);
+        var context = new BoardContext(scene, new FakeOverlay());
 
-        _ = new Pawn(1, Group.Red, false, false, false, false, false, context);
-        _ = new Pawn(2, Group.Red, false, false, false, false, true, context);
+        _ = new Pawn(1, Group.Red, false, false, true, true, false, context);
+        var breaking = new Pawn(2, Group.Red, false, false, false, false, true, context);
+        var removed = new Pawn(3, Group.Red, true, false, false, false, true, context);
         _ = new Pawn(true, false);
         _ = new Placeholder(3, Group.Red, false, false);
-
         Assert.Equal(2, scene.IceSubscribers);
+        breaking.AddIceOverlay(default);
+        removed.AddIceOverlay(default);
+
+        for (var flight = 0; flight < 3; flight++)
+        {
+            scene.LaunchFlight();
+        }
+
+        Assert.False(breaking.WithIce);
+        Assert.Equal(1, scene.IceSubscribers);
+        removed.RemoveIce();
+        Assert.Equal(0, scene.IceSubscribers);
+    }
+
+    [Fact]
+    public void Games_played_one_after_another_in_one_scene_leave_no_listeners_behind()
+    {
+        var scene = new FakeScene();
+        var json = Doc.Flat(["R1 R2i G3", "G4bi K5 K6c"], [Doc.Group("Red", 3)]);
+
+        for (var game = 0; game < 3; game++)
+        {
+            var board = new BoardMatrix.Utilities.BoardGenerator().GenerateBoardFronJSON(1, json, new BoardContext(scene, new FakeOverlay()))!;
+            Assert.Equal(2, scene.IceSubscribers);
+            var director = BoardMatrix.Game.GameDirector.Create(board);
+            director.RemoveElements();
+            director.Dispose();
+        }
+
+        Assert.Equal((0, 0), (scene.IceSubscribers, scene.CurtainSubscribers));
     }
 }

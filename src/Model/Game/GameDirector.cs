@@ -48,6 +48,8 @@ public abstract class GameDirector : IDisposable
     private EndGameStatus _endGameStatus;
     private List<Cell> _explodedCells = [];
     private List<(int Slot, GameElement Tile)>? _announcedTiles;
+    private Cart? _announcedCart;
+    private bool _winHeldBack;
     private CancellationTokenSource _pendingChecks = new();
     private bool _dropped;
     private bool _disposed;
@@ -120,6 +122,9 @@ public abstract class GameDirector : IDisposable
         GameEnded = false;
         _endGameStatus = EndGameStatus.GameNotFinished;
         _explodedCells = [];
+        _announcedTiles = null;
+        _announcedCart = null;
+        _winHeldBack = false;
     }
 
     /// <summary>The ramp slot the next tile will take, or -1.</summary>
@@ -222,6 +227,7 @@ public abstract class GameDirector : IDisposable
         {
             var slots = new List<int>(task.TaskFittedPawns);
             _announcedTiles = slots.Select(slot => (slot, _board.Ramp[slot].GetGameElement()!)).ToList();
+            _announcedCart = activeCart;
             activeCart.Fulfilled = true;
             RampPawnsMovingToCartEvent?.Invoke(slots);
         }
@@ -236,13 +242,21 @@ public abstract class GameDirector : IDisposable
     /// tiles move, wherever compaction has put them; when one of them has left the ramp meanwhile nothing
     /// moves and the ramp is tested again. A cart that is not full afterwards is no longer fulfilled, so the
     /// ramp is tested again (a merge cart after each merge, a multi-fill cart after each fill).
+    /// <para>
+    /// An announcement belongs to its cart: when the train moved on before the flight ended (the magnet sends
+    /// a cart away), the announcement is void and its tiles stay on the ramp for the next cart's test. A
+    /// flight's end names no announcement, so the end of a void flight moves what is announced for the
+    /// active cart by then, if anything: its tiles, into its cart.
+    /// </para>
     /// </summary>
     public void AddPawnsToCart()
     {
         var announced = _announcedTiles;
+        var announcedCart = _announcedCart;
         _announcedTiles = null;
+        _announcedCart = null;
         var cart = ActiveCart;
-        if (cart?.PlayTask is not { } task || announced is null)
+        if (cart?.PlayTask is not { } task || announced is null || !ReferenceEquals(cart, announcedCart))
         {
             return;
         }
@@ -429,6 +443,13 @@ public abstract class GameDirector : IDisposable
     /// <summary>The train made the next cart active: the tiles already on the ramp are tested against it.</summary>
     public virtual void OnNextCartEvent()
     {
+        if (_announcedTiles is not null && !ReferenceEquals(_announcedCart, ActiveCart))
+        {
+            _log.Log("Tiles announced for a cart that has left stay on the ramp");
+            _announcedTiles = null;
+            _announcedCart = null;
+        }
+
         NextCartEvent?.Invoke();
         var ramp = _board.Ramp;
         for (var slot = 0; slot < ramp.RampSize; slot++)
@@ -446,11 +467,20 @@ public abstract class GameDirector : IDisposable
         }
     }
 
-    /// <summary>Only the first end of a game counts (until a revive).</summary>
+    /// <summary>
+    /// Only the first end of a game counts (until a revive). A win that comes while a revive offer stands is
+    /// held back and raised after the revive: the last cart has filled, so the game cannot end otherwise.
+    /// </summary>
     public virtual void OnEndGameEvent(EndGameStatus status)
     {
-        if (_endGameStatus != EndGameStatus.GameNotFinished || _disposed)
+        if (_disposed)
         {
+            return;
+        }
+
+        if (_endGameStatus != EndGameStatus.GameNotFinished)
+        {
+            _winHeldBack |= status == EndGameStatus.Win && _endGameStatus is EndGameStatus.ReviveOption or EndGameStatus.ReviveOptionBomb;
             return;
         }
 
@@ -732,6 +762,7 @@ public abstract class GameDirector : IDisposable
         var last = ramp.GetLastPawnIndex();
         _endGameStatus = EndGameStatus.GameNotFinished;
         RemoveFromRampToReviveEvent?.Invoke([last - 2, last - 1, last]);
+        RaiseHeldBackWin();
     }
 
     /// <summary>After the revive flight: the last ramp tile goes to the first free revive slot, three times.</summary>
@@ -801,6 +832,17 @@ public abstract class GameDirector : IDisposable
 
         _explodedCells = [];
         _endGameStatus = EndGameStatus.GameNotFinished;
+        RaiseHeldBackWin();
+    }
+
+    private void RaiseHeldBackWin()
+    {
+        if (_winHeldBack && _endGameStatus == EndGameStatus.GameNotFinished)
+        {
+            _winHeldBack = false;
+            _log.Log("The last cart filled while a revive was offered: the game is won");
+            OnEndGameEvent(EndGameStatus.Win);
+        }
     }
 
     // ---- single-tile mode (the scene never uses it) ----
