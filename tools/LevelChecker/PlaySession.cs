@@ -72,6 +72,9 @@ public sealed class PlaySession
 
     public EffectsOverlayState Overlay => _overlay;
 
+    /// <summary>The jumping blockers' random source; a replay of the game elsewhere salts its own copy as this one was.</summary>
+    public SaltedRandom JumpRandom => _random;
+
     public Outcome Outcome { get; private set; } = Outcome.Playing;
 
     public int MovesMade { get; private set; }

@@ -16,6 +16,9 @@ public sealed class SaltedRandom : Random
         _seed = (ulong)seed * 0x9E3779B97F4A7C15UL + 0x632BE59BD9B4E019UL;
     }
 
+    /// <summary>The salt of the draws since the last <see cref="SetSalt"/>.</summary>
+    public ulong Salt => _salt;
+
     public void SetSalt(ulong salt)
     {
         _salt = salt;
