@@ -137,6 +137,17 @@ public static class CoreGameLayout
     // ----- the train -----
 
     /// <summary>
+    /// Where a cart stands in the train: touching the one before it (the engine for the first), moved by its size
+    /// factor. <paramref name="previousX"/> is the x of the one before (0 for the engine).
+    /// </summary>
+    public static float NextCartX(float previousX, float previousWidth, float width, float sizeFactor) =>
+        previousX - (previousWidth * 0.5f + width * 0.5f) + sizeFactor;
+
+    /// <summary>The finish cart stands behind the last cart; 0.41 further on after a cart of four.</summary>
+    public static float FinishCartX(float lastX, float lastWidth, float finishWidth, bool lastHasFour) =>
+        lastX - (lastWidth * 0.5f + finishWidth * 0.5f) + (lastHasFour ? 0.41f : 0f);
+
+    /// <summary>
     /// How far cart <paramref name="index"/> stands from where it would touch the one before it, by the task
     /// sizes of the two carts: the first cart 0.18 (-0.22999999 for a cart of four), a cart of three after a cart
     /// of four 0.41, a cart of four after a cart of three -0.41, any other 0.

@@ -57,26 +57,48 @@ public sealed class CoreGameWorld : IDisposable
     public static CoreGameWorld Packaged(int level, Action<CoreGameWorld>? prepare = null, Func<Random>? boardRandom = null)
     {
         var world = new GameWorld();
+        PackageGameLevels(world);
+        return Boot(world, level, prepare, boardRandom);
+    }
+
+    /// <summary>Puts the game's own level files among the world's resources.</summary>
+    public static void PackageGameLevels(GameWorld world)
+    {
         var folder = world.Resources.File("levels");
         Directory.CreateDirectory(folder);
         foreach (var file in Directory.EnumerateFiles(Path.Combine(GameWorld.PackagedResources, "levels")))
         {
             File.Copy(file, Path.Combine(folder, Path.GetFileName(file)));
         }
-
-        return Boot(world, level, prepare, boardRandom);
     }
 
-    /// <summary>Boots the game into a level text of the test, packaged as level <paramref name="level"/> after small filler levels.</summary>
-    public static CoreGameWorld WithLevel(string levelText, int level = 1, Action<CoreGameWorld>? prepare = null, Func<Random>? boardRandom = null)
+    /// <summary>
+    /// Boots the game into a level text of the test, packaged as level <paramref name="level"/> after small
+    /// filler levels. <paramref name="setUp"/> gets each new controller before its first game (scene settings);
+    /// without <paramref name="waitForTrain"/> the test starts as soon as the game has, before the train rolls in.
+    /// </summary>
+    public static CoreGameWorld WithLevel(
+        string levelText,
+        int level = 1,
+        Action<CoreGameWorld>? prepare = null,
+        Func<Random>? boardRandom = null,
+        Action<GameViewController>? setUp = null,
+        bool waitForTrain = true,
+        bool developerTools = true,
+        int seed = 1)
     {
-        var world = new GameWorld();
+        var world = new GameWorld(developerTools: developerTools);
         world.PackageLevels(level);
         world.Resources.Write($"levels/level_{level}.json", levelText);
-        return Boot(world, level, prepare, boardRandom);
+        if (seed != 1)
+        {
+            world.Runtime.Random.Reseed(seed);
+        }
+
+        return Boot(world, level, prepare, boardRandom, setUp, waitForTrain);
     }
 
-    private static CoreGameWorld Boot(GameWorld world, int level, Action<CoreGameWorld>? prepare, Func<Random>? boardRandom)
+    private static CoreGameWorld Boot(GameWorld world, int level, Action<CoreGameWorld>? prepare, Func<Random>? boardRandom, Action<GameViewController>? setUp = null, bool waitForTrain = true)
     {
         BootKit.Prepare(world);
         world.Preferences.SetInt("NextLevel", level - 1);
@@ -84,10 +106,17 @@ public sealed class CoreGameWorld : IDisposable
         prepare?.Invoke(game);
         world.Runtime.Scenes.SceneLoaded += scene =>
         {
-            if (scene.Name == CoreGameScene.Name && GameViewController.Instance is { } controller && boardRandom is not null)
+            if (scene.Name != CoreGameScene.Name || GameViewController.Instance is not { } controller)
+            {
+                return;
+            }
+
+            if (boardRandom is not null)
             {
                 controller.boardRandomSource = boardRandom;
             }
+
+            setUp?.Invoke(controller);
         };
         world.StartGame();
         game.RunUntil(() => world.Runtime.Scenes.ActiveScene.Name is "Lobby" or CoreGameScene.Name, 8f);
@@ -96,9 +125,21 @@ public sealed class CoreGameWorld : IDisposable
             ScenesController.Instance!.LoadDirectScene();
         }
 
-        game.WaitForPlay();
+        if (waitForTrain)
+        {
+            game.WaitForPlay();
+        }
+        else
+        {
+            game.WaitForStart();
+        }
+
         return game;
     }
+
+    /// <summary>Runs until the game in play has started (its board is drawn), before the train has rolled in.</summary>
+    public void WaitForStart(float seconds = 6f) =>
+        RunUntil(() => GameViewController.Instance is { Board: not null, Director: not null } && Flat is { } flat && (flat._grid!.TileCount > 0 || !Board.IsFlat), seconds);
 
     /// <summary>Runs until the game in play has started and the train stands with its first cart in place.</summary>
     public void WaitForPlay(float seconds = 6f) =>

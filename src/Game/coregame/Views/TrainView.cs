@@ -174,7 +174,7 @@ public sealed class TrainView : Behaviour
                 _cartWidthList.Add(width);
                 var size = task.PlayTaskSize;
                 var previousSize = i > 0 ? train[i - 1]?.PlayTask?.PlayTaskSize ?? 0 : 0;
-                sum = sum - (previous * 0.5f + width * 0.5f) + CoreGameLayout.CartSizeFactor(i, size, previousSize);
+                sum = CoreGameLayout.NextCartX(sum, previous, width, CoreGameLayout.CartSizeFactor(i, size, previousSize));
                 cartObject.LocalPosition = new Vector2(sum, 0f);
                 cartObject.SetActive(true);
                 UpdateTrainCartsTilemaps(cartObject, train[i]!);
@@ -188,7 +188,7 @@ public sealed class TrainView : Behaviour
             {
                 var finish = SpriteOf(ArtOf(_finishCart)) is { } f ? WidthOf(f) : 0f;
                 var lastFour = train.CartsNumber > 0 && train[train.CartsNumber - 1]?.PlayTask?.PlayTaskSize == 4;
-                _finishCart.LocalPosition = new Vector2(sum - (width * 0.5f + finish * 0.5f) + (lastFour ? 0.41f : 0f), 0f);
+                _finishCart.LocalPosition = new Vector2(CoreGameLayout.FinishCartX(sum, width, finish, lastFour), 0f);
                 _finishCart.SetActive(true);
             }
 
