@@ -83,8 +83,7 @@ public class CoreGameImageTests
     [Fact]
     public void From_the_extra_slots_level_the_last_ramp_slot_shows_locked_and_takes_no_tile()
     {
-        var text = Doc.Flat(["R1 R2 G3 G4 B5 B6"], [Doc.Group("Black", 3)], ramp: 5).Replace("\"LevelNumber\":1", "\"LevelNumber\":12", StringComparison.Ordinal);
-        using var game = CoreGameWorld.WithLevel(text, level: 12);
+        using var game = CoreGameWorld.WithLevel(Doc.Flat(["R1 R2 G3 G4 B5 B6"], [Doc.Group("Black", 3)], ramp: 5), level: 12);
 
         Assert.Equal(1, game.Controller.GetSlotsToRemoveFromRamp());
         Assert.Equal(["RampSlot", "RampSlot", "RampSlot", "RampSlot", "RampSlotLocked"], Enumerable.Range(0, 5).Select(game.RampImage));

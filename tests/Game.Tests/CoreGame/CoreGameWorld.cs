@@ -73,8 +73,8 @@ public sealed class CoreGameWorld : IDisposable
     }
 
     /// <summary>
-    /// Boots the game into a level text of the test, packaged as level <paramref name="level"/> after small
-    /// filler levels. <paramref name="setUp"/> gets each new controller before its first game (scene settings);
+    /// Boots the game into a level text of the test, packaged as level <paramref name="level"/> (a level number 1
+    /// in the text becomes that level) among small filler levels up to <paramref name="packagedLevels"/>. <paramref name="setUp"/> gets each new controller before its first game (scene settings);
     /// without <paramref name="waitForTrain"/> the test starts as soon as the game has, before the train rolls in.
     /// </summary>
     public static CoreGameWorld WithLevel(
@@ -85,11 +85,12 @@ public sealed class CoreGameWorld : IDisposable
         Action<GameViewController>? setUp = null,
         bool waitForTrain = true,
         bool developerTools = true,
-        int seed = 1)
+        int seed = 1,
+        int packagedLevels = 0)
     {
         var world = new GameWorld(developerTools: developerTools);
-        world.PackageLevels(level);
-        world.Resources.Write($"levels/level_{level}.json", levelText);
+        world.PackageLevels(Math.Max(level, packagedLevels));
+        world.Resources.Write($"levels/level_{level}.json", levelText.Replace("\"LevelNumber\":1,", $"\"LevelNumber\":{level},", StringComparison.Ordinal));
         if (seed != 1)
         {
             world.Runtime.Random.Reseed(seed);
