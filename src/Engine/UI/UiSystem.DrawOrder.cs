@@ -3,10 +3,15 @@ namespace Quorvel.Engine.UI;
 /// <summary>The user interface, continued: the order in which canvases are drawn and take presses.</summary>
 public sealed partial class UiSystem
 {
+    /// <summary>
+    /// Canvases of the cameras drawn first come first, by camera depth; then the main camera's canvases and the
+    /// overlay canvases in one sorting order (on a tie the camera's first), as the draw system draws them.
+    /// </summary>
     private static readonly Comparison<DrawRoot> ByDrawOrder = static (a, b) =>
         a.Rank != b.Rank ? a.Rank.CompareTo(b.Rank)
         : a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth)
         : a.Order != b.Order ? a.Order.CompareTo(b.Order)
+        : a.Overlay != b.Overlay ? a.Overlay.CompareTo(b.Overlay)
         : a.Sequence.CompareTo(b.Sequence);
 
     // ----- drawing order of canvases -----
@@ -82,8 +87,10 @@ public sealed partial class UiSystem
     private void Add(Canvas canvas)
     {
         var inWorld = canvas.IsInWorld;
-        var depth = inWorld ? canvas.ViewCamera?.Depth ?? 0f : 0f;
-        _order.Add(new DrawRoot(canvas, inWorld ? 0 : 1, depth, canvas.SortingOrder, _sequence));
+        var camera = inWorld ? canvas.ViewCamera : null;
+        var withOverlays = !inWorld || camera is null || camera == _runtime.Drawing.MainCamera;
+        var depth = withOverlays ? 0f : camera!.Depth;
+        _order.Add(new DrawRoot(canvas, withOverlays ? 1 : 0, depth, canvas.SortingOrder, inWorld ? 0 : 1, _sequence));
     }
 
     /// <summary>Where in the drawing order the canvas that draws an object stands.</summary>
@@ -108,5 +115,5 @@ public sealed partial class UiSystem
         return -1;
     }
 
-    private readonly record struct DrawRoot(Canvas Canvas, int Rank, float Depth, int Order, int Sequence);
+    private readonly record struct DrawRoot(Canvas Canvas, int Rank, float Depth, int Order, int Overlay, int Sequence);
 }

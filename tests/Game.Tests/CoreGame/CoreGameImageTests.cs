@@ -97,4 +97,19 @@ public class CoreGameImageTests
         Assert.Equal(["Red1", "Red2", "Green3", "Green4", "RampSlotLocked"], Enumerable.Range(0, 5).Select(game.RampImage));
         Assert.Equal("Blue5", game.BoardImage(0, 4));
     }
+
+    [Fact]
+    public void The_background_is_the_one_named_as_the_levels_theme_the_last_of_two_and_the_first_when_none_is()
+    {
+        using var game = CoreGameWorld.Packaged(1);
+        var c = game.Controller;
+        Assert.Equal("Meadow", c._BGImage!.Sprite);
+
+        c.SetBackgroundByTheme("Moon");
+        Assert.Equal("BackgroundGame", c._BGImage.Sprite);
+        c._BGList = ["BackgroundGame", "Snow", "Night", "Snow"];
+        c.SetBackgroundByTheme("Snow");
+        Assert.Equal("Snow", c._BGImage.Sprite);
+        Assert.All(CoreGameScene.Backgrounds, name => Assert.True(GameArt.Instance.TryGetRecipe(name, out _), name));
+    }
 }
