@@ -310,8 +310,10 @@ public sealed class Animator : Behaviour
                 return;
             }
 
-            foreach (var e in state.Events)
+            var events = state.Events;
+            for (var i = 0; i < events.Count; i++)
             {
+                var e = events[i];
                 var at = runStart + e.Time;
                 if (at > from + Eps && at <= to + Eps)
                 {
@@ -392,9 +394,10 @@ public sealed class Animator : Behaviour
                 continue;
             }
 
-            foreach (var c in t.Conditions)
+            var used = t.Conditions;
+            for (var i = 0; i < used.Count; i++)
             {
-                _triggers.Remove(c.Parameter);
+                _triggers.Remove(used[i].Parameter);
             }
 
             Enter(t.To, 0f);
@@ -404,8 +407,10 @@ public sealed class Animator : Behaviour
 
     private bool Holds(IReadOnlyList<AnimatorCondition> conditions)
     {
-        foreach (var c in conditions)
+        // An index loop: a foreach over the read-only list would box an enumerator every frame.
+        for (var i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             var ok = c.Mode switch
             {
                 ConditionMode.If => _triggers.Contains(c.Parameter) || GetBool(c.Parameter),

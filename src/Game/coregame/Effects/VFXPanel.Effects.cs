@@ -80,7 +80,10 @@ public sealed partial class VFXPanel
         MagnetEvent?.Invoke(false);
     }
 
-    /// <summary>A trail inside each given tile object, as its first child.</summary>
+    /// <summary>
+    /// A trail inside each given tile object, as its first child. A flying image keeps the trail it had the last
+    /// time, hidden, and shows it again, so the flights of a game make no new objects.
+    /// </summary>
     public void ShowTrailEffect(Action<bool>? action, IReadOnlyList<SceneObject> tiles)
     {
         if (trail is null)
@@ -88,24 +91,37 @@ public sealed partial class VFXPanel
             return;
         }
 
-        foreach (var tile in tiles)
+        for (var i = 0; i < tiles.Count; i++)
         {
-            if (tile.IsAlive)
+            var tile = tiles[i];
+            if (!tile.IsAlive)
             {
-                var made = Runtime.Instantiate(trail, tile);
-                made.SetAsFirstSibling();
+                continue;
+            }
+
+            if (tile.ChildCount > 0 && tile.Children[0] is { Name: var name } kept && name == trail.Name && !kept.ActiveSelf)
+            {
+                kept.LocalPosition = Vector2.Zero;
+                kept.SetActive(true);
+                kept.GetBehaviour<ParticleEmitter>()?.Play();
+            }
+            else
+            {
+                Runtime.Instantiate(trail, tile).SetAsFirstSibling();
             }
         }
     }
 
-    /// <summary>Destroys the first object inside each given tile object: the trail <see cref="ShowTrailEffect"/> put there.</summary>
+    /// <summary>Takes the first object inside each given tile object, the trail <see cref="ShowTrailEffect"/> put there, off the screen.</summary>
     public void HideTrailEffect(Action<bool>? action, IReadOnlyList<SceneObject> tiles)
     {
-        foreach (var tile in tiles)
+        for (var i = 0; i < tiles.Count; i++)
         {
-            if (tile.IsAlive && tile.ChildCount > 0)
+            if (tiles[i] is { IsAlive: true, ChildCount: > 0 } tile)
             {
-                tile.Children[0].DestroyImmediate();
+                var first = tile.Children[0];
+                first.GetBehaviour<ParticleEmitter>()?.Stop(clear: true);
+                first.SetActive(false);
             }
         }
     }
