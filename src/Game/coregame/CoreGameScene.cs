@@ -38,7 +38,7 @@ public static class CoreGameScene
         BuildHints(controller, camera);
         BuildStatus(controller, camera);
         controller._cheatsModal = CheatsPanel.Build();
-        PopupManager.Create();
+        CoreGamePopups.AddTo(PopupManager.Create());
 
         controller._gameBoard = board;
         controller._BGList = [.. Backgrounds];

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BoardMatrix.GameClasses;
 using Quorvel.Engine;
 using Quorvel.Model.Tests;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BoardMatrix.Game;
 using BoardMatrix.GameClasses;
 using Quorvel.Model.Tests;
 

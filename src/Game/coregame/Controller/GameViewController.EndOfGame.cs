@@ -4,7 +4,6 @@ using BoardMatrix.GameClasses;
 using Quorvel.Engine;
 using Quorvel.Engine.UI;
 using Quorvel.Game;
-using Quorvel.Game.Services;
 
 /// <summary>
 /// The end of a game. The end sequence runs as the game's end sequence will; the result popup is the place of the

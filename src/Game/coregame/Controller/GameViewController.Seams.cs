@@ -1,4 +1,3 @@
-using BoardMatrix.GameClasses;
 using Quorvel.Engine;
 using Quorvel.Engine.UI;
 

@@ -6,7 +6,6 @@ using BoardMatrix.Utilities;
 using Quorvel.Engine;
 using Quorvel.Engine.UI;
 using Quorvel.Game;
-using Quorvel.Game.Services;
 
 /// <summary>
 /// The one controller of the core-game scene. It reads the level to play from the player data store, builds the

@@ -1,5 +1,3 @@
-using Quorvel.Engine;
-
 /// <summary>The puzzle model's log lines, for developers: they go to the log at its lowest level.</summary>
 public sealed class ModelLog : IModelLog
 {
