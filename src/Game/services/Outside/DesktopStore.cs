@@ -182,26 +182,23 @@ public sealed class TestStorePanel : Behaviour
         panel.AddBehaviour<CanvasGroup>();
         PopupKit.PopIn(panel);
 
-        var card = PopupKit.Picture(panel, "Product", ArtNames.PanelInner, new Vector2(0f, 200f), new Vector2(780f, 440f));
+        var card = PopupKit.Picture(panel, "Product", ArtNames.PanelInner, new Vector2(0f, 180f), new Vector2(780f, 520f));
         card.Type = ImageType.Sliced;
-        PopupKit.Picture(card.Owner, "Icon", product.Icon, new Vector2(0f, 70f), new Vector2(230f, 230f));
-        var title = PopupKit.Text(card.Owner, "Title", PopupKit.Plain(product.Title), 56f, new Vector2(0f, -110f), new Vector2(720f, 80f));
+        PopupKit.Picture(card.Owner, "Icon", product.Icon, new Vector2(0f, 105f), new Vector2(230f, 230f));
+        var title = PopupKit.Text(card.Owner, "Title", PopupKit.Plain(product.Title), 56f, new Vector2(0f, -65f), new Vector2(720f, 80f));
         title.BestFit = true;
         title.MinFontSize = 34f;
         title.MaxFontSize = 56f;
         title.Wrap = false;
+        PopupKit.Text(card.Owner, "Price", priceText, 72f, new Vector2(0f, -170f), new Vector2(500f, 100f), ArtKit.Green).Wrap = false;
 
-        var price = PopupKit.Picture(panel, "Price", ArtNames.PanelPill, new Vector2(0f, -80f), new Vector2(360f, 100f));
-        price.Type = ImageType.Sliced;
-        PopupKit.Text(price.Owner, "Value", priceText, 58f, new Vector2(0f, 2f), new Vector2(330f, 90f), PopupKit.Gold).Wrap = false;
+        PopupKit.Text(panel, "Note", "A test purchase: no money is taken.", 38f, new Vector2(0f, -150f), new Vector2(780f, 60f), PopupKit.Soft);
 
-        PopupKit.Text(panel, "Note", "A test purchase: no money is taken.", 38f, new Vector2(0f, -175f), new Vector2(780f, 60f), PopupKit.Soft);
-
-        var buy = PopupKit.Button(panel, "Confirm", "Buy", "Green", new Vector2(0f, -290f), new Vector2(600f, 130f));
+        var buy = PopupKit.Button(panel, "Confirm", "Buy", "Green", new Vector2(0f, -280f), new Vector2(600f, 130f));
         buy.OnClick.AddListener(() => Choose(Answer.Confirm));
-        var fail = PopupKit.Button(panel, "Fail", "Fail the payment", "Red", new Vector2(-155f, -440f), new Vector2(290f, 110f), fontSize: 40f);
+        var fail = PopupKit.Button(panel, "Fail", "Fail payment", "Red", new Vector2(-155f, -430f), new Vector2(290f, 110f), fontSize: 44f);
         fail.OnClick.AddListener(() => Choose(Answer.Fail));
-        var cancel = PopupKit.Button(panel, "Cancel", "Cancel", "Gray", new Vector2(155f, -440f), new Vector2(290f, 110f), fontSize: 44f);
+        var cancel = PopupKit.Button(panel, "Cancel", "Cancel", "Gray", new Vector2(155f, -430f), new Vector2(290f, 110f), fontSize: 44f);
         cancel.OnClick.AddListener(() => Choose(Answer.Cancel));
     }
 }
