@@ -4,7 +4,6 @@ using System.Reflection;
 using Quorvel.Engine;
 using Quorvel.Game;
 using Quorvel.Game.Services;
-using SagaLevelVersion = SagaLevels.SagaLevelVersion;
 using SagaStageLevel = SagaLevels.SagaStageLevel;
 
 /// <summary>
