@@ -18,10 +18,26 @@ public static class DesktopHost
     /// <summary>Environment variables with this prefix override the settings.</summary>
     public const string SettingsEnvironmentPrefix = "QUORVEL_";
 
-    /// <summary>Runs the game with these options; returns the process exit code.</summary>
+    /// <summary>
+    /// Runs the game with these options; returns the process exit code. A bad screenshot path or data folder is a
+    /// <see cref="FormatException"/> before anything starts; a data folder in use by another running copy ends
+    /// this one at once, touching nothing in it.
+    /// </summary>
     public static int RunGame(HostOptions options)
     {
-        var dataFolder = AppPaths.GetDataFolder(ProgramName, options.DataDirectory);
+        if (options.ScreenshotPath is { } screenshot)
+        {
+            StartChecks.ScreenshotPath(screenshot);
+        }
+
+        var dataFolder = StartChecks.DataFolder(options.DataDirectory);
+        using var folderLock = StartChecks.LockDataFolder(dataFolder);
+        if (folderLock is null)
+        {
+            Log.Error($"Another copy of Quorvel is running with the data folder {dataFolder}. This copy stops and changes nothing there; close the other copy first, or give this one its own folder with --data-dir.");
+            return StartChecks.FolderInUseExitCode;
+        }
+
         using var fileLog = new FileLogSink(Path.Combine(dataFolder, "quorvel.log"));
         Log.AddSink(fileLog);
         try

@@ -241,30 +241,33 @@ public sealed class SceneManager
             return;
         }
 
-        // Background loads progress in the order they were asked for; a held one holds those after it.
+        // Background loads progress side by side. The first one, in the order they were asked for, that is ready
+        // and allowed to activate switches; a held one waits at 0.9 without holding the loads after it.
         if (_background.Count == 0)
         {
             return;
         }
 
-        var op = _background[0];
-        if (op.Progress < 0.9f)
+        var due = _background.Find(static o => o.AllowSceneActivation && o.Progress >= 0.9f);
+        if (due is null)
         {
-            op.FramesLoading++;
-            op.Progress = Math.Min(0.9f, 0.9f * op.FramesLoading / BackgroundLoadFrames);
+            foreach (var op in _background)
+            {
+                if (op.Progress < 0.9f)
+                {
+                    op.FramesLoading++;
+                    op.Progress = Math.Min(0.9f, 0.9f * op.FramesLoading / BackgroundLoadFrames);
+                }
+            }
+
             return;
         }
 
-        if (!op.AllowSceneActivation)
-        {
-            return;
-        }
-
-        _background.RemoveAt(0);
-        SwitchTo(op.SceneName);
-        op.Progress = 1f;
-        op.IsDone = true;
-        op.RaiseCompleted();
+        _background.Remove(due);
+        SwitchTo(due.SceneName);
+        due.Progress = 1f;
+        due.IsDone = true;
+        due.RaiseCompleted();
     }
 
     private void SwitchTo(string name)

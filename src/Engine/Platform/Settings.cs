@@ -233,12 +233,13 @@ public sealed class Settings
                 return defaultValue;
             case long l:
                 return l;
-            case double d:
+            case double d when double.IsFinite(d):
                 return d;
-            case string s when double.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed):
+            case string s when double.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed) && double.IsFinite(parsed):
                 return parsed;
             default:
-                return Unusable(key, "a number", defaultValue);
+                // NaN and the infinities are refused here, so no caller's arithmetic ever meets one.
+                return Unusable(key, "a finite number", defaultValue);
         }
     }
 
@@ -304,7 +305,13 @@ public sealed class Settings
 
     private static T Unusable<T>(string key, string expected, T defaultValue)
     {
-        Log.Warning($"The setting \"{key}\" is not {expected}; its default is used.");
+        var shown = defaultValue switch
+        {
+            bool b => b ? "true" : "false",
+            IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+            _ => Convert.ToString(defaultValue, CultureInfo.InvariantCulture),
+        };
+        Log.Warning($"The setting \"{key}\" is not {expected}; its default {shown} is used.");
         return defaultValue;
     }
 }

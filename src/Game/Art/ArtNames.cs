@@ -180,6 +180,15 @@ public static class ArtNames
     public const string Cursor = "Cursor";
     public const string HandCursor = "HandCursor";
 
+    // ----- level start and end popups -----
+
+    public const string HardLevelBadge = "HardLevelBadge";
+    public const string HardLevelTitle = "HardLevelTitle";
+    public const string BrokenHeart = "BrokenHeart";
+
+    /// <summary>The revive offer's picture: a full ramp whose last three tiles lift off.</summary>
+    public const string RampFull = "RampFull";
+
     // ----- features -----
 
     /// <summary>The feature codes of the new-feature popup: an icon "Feature_" + code and a title "FeatureTitle_" + code each.</summary>
@@ -319,6 +328,8 @@ public static class ArtNames
         names.AddRange([Panel, PanelDark, PanelHeader, PanelInner, PanelRow, PanelTooltip, PanelToast, PanelPill, PanelCard, PanelFooter, Ribbon, Backdrop, White, WhiteCircle]);
         names.AddRange([ButtonClose, ButtonRound, ButtonVideo, BarBack, BarFill, BarFillGreen, ToggleOn, ToggleOff, Checkbox, CheckboxOn, DotFilled, DotEmpty, InputField, ScrollHandle]);
         names.AddRange([Badge, Tab, TabSelected, NavBar, Ray, RayWhite, Shine, Sparkles, Logo, Meter, MeterNeedle, GreenCircle, YellowCircle, SelectedFrame, Background, BackgroundGame, Cursor, HandCursor]);
+
+        names.AddRange([HardLevelBadge, HardLevelTitle, BrokenHeart, RampFull]);
 
         foreach (var code in FeatureCodes)
         {

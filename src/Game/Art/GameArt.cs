@@ -43,6 +43,7 @@ public sealed partial class GameArt : IArtCatalogue
         AddEffects();
         AddIcons();
         AddInterface();
+        AddLevelPopups();
         AddLobby();
     }
 

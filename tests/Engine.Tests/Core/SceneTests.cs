@@ -58,6 +58,29 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_held_background_load_holds_only_itself_and_can_still_be_activated_later()
+    {
+        Manager.Instance = null;
+        using var runtime = TwoScenes();
+        runtime.Scenes.Register("Other", _ => new SceneObject("OtherRoot"));
+        runtime.Scenes.Start("Boot");
+        var held = runtime.Scenes.LoadSceneAsync("Lobby", allowActivation: false);
+        runtime.Frames(5);
+        var later = runtime.Scenes.LoadSceneAsync("Other");
+
+        runtime.Frames(10);
+        Assert.True(later.IsDone);
+        Assert.Equal("Other", runtime.Scenes.ActiveScene.Name);
+        Assert.False(held.IsDone);
+        Assert.Equal(0.9f, held.Progress, 3);
+
+        held.AllowSceneActivation = true;
+        runtime.Frames(1);
+        Assert.True(held.IsDone);
+        Assert.Equal("Lobby", runtime.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
     public void Kept_objects_survive_loads_and_a_manager_decides_which_copy_wins()
     {
         Manager.Instance = null;

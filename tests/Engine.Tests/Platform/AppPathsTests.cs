@@ -26,3 +26,23 @@ public sealed class AppPathsTests
         Assert.True(Directory.Exists(folder));
     }
 }
+
+public sealed class DataFolderLockTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void One_running_copy_holds_the_data_folder_until_it_ends()
+    {
+        using (var first = DataFolderLock.TryAcquire(_folder.Path))
+        {
+            Assert.NotNull(first);
+            Assert.Null(DataFolderLock.TryAcquire(_folder.Path));
+        }
+
+        using var next = DataFolderLock.TryAcquire(_folder.Path);
+        Assert.NotNull(next);
+    }
+}

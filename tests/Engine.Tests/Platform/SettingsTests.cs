@@ -56,6 +56,23 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(1.25, settings.GetDouble("Missing", 1.25));
     }
 
+    [Theory]
+    [InlineData("NaN", null)]
+    [InlineData("Infinity", null)]
+    [InlineData("-Infinity", null)]
+    [InlineData("5", "NaN")]
+    [InlineData("5", "Infinity")]
+    [InlineData("5", "1e999")]
+    public void A_number_that_is_not_finite_is_refused_by_name_and_the_default_used(string inFile, string? inEnvironment)
+    {
+        var path = _folder.Write("settings.json", $$"""{ "CloudDrive.TimeoutSeconds": {{inFile}} }""");
+        var settings = Settings.FromFile(path, "QUORVEL_", name => name == "QUORVEL_CLOUDDRIVE_TIMEOUTSECONDS" ? inEnvironment : null);
+        using var log = Log.Capture();
+
+        Assert.Equal(20, settings.GetDouble("CloudDrive.TimeoutSeconds", 20));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("\"CloudDrive.TimeoutSeconds\" is not a finite number; its default 20 is used"));
+    }
+
     [Fact]
     public void Secret_values_never_reach_a_log_line_nor_the_settings_dump()
     {

@@ -121,21 +121,77 @@ public class BootTests
         Assert.Equal("CoreGameScene", world.ActiveScene());
     }
 
+    /// <summary>A player who has passed <paramref name="passed"/> levels and whose first start copied every packaged level.</summary>
+    private static GameWorld Returning(int levels, int passed)
+    {
+        var world = BootKit.World(levels: levels);
+        world.Preferences.SetInt("NextLevel", passed);
+        world.Preferences.SetInt("LocalLevelsStored", 1);
+        world.Preferences.SetString("LastStoredVersion", LevelsManager.AppVersion());
+        for (var n = 1; n <= levels; n++)
+        {
+            world.Preferences.SetString("JSONLevel" + n, LevelDocs.Text(n));
+        }
+
+        return world;
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("garbage {{{")]
+    [InlineData("{\"Version\": 1}")]
+    public void A_damaged_stored_level_to_play_is_replaced_from_the_packaged_level_and_stored_again(string damaged)
+    {
+        using var world = Returning(levels: 3, passed: 1);
+        world.Preferences.SetString("JSONLevel2", damaged);
+        using var log = Log.Capture();
+        world.StartGame();
+
+        world.RunUntilWithin(() => world.ActiveScene() == "CoreGameScene", 3.5f);
+        Assert.Equal(LevelDocs.Text(2), world.Store.levelJsonRaw);
+        Assert.Equal(2, world.Store.sagaLevel!.LevelNumber);
+        Assert.Equal(LevelDocs.Text(2), world.Preferences.GetString("JSONLevel2"));
+        Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning && e.Text.Contains("level 2"));
+
+        world.Restart();
+        BootKit.Prepare(world);
+        using var again = Log.Capture();
+        world.StartGame();
+        world.RunUntilWithin(() => world.ActiveScene() == "CoreGameScene", 3.5f);
+        Assert.Equal(2, world.Store.sagaLevel!.LevelNumber);
+        Assert.DoesNotContain(again.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
     [Fact]
-    public void The_core_game_waits_on_the_loading_screen_until_the_level_to_play_is_stored()
+    public void Past_the_last_level_the_game_goes_on_with_the_last_stored_level_that_plays()
+    {
+        using var world = Returning(levels: 3, passed: 3);
+        world.Preferences.SetString("JSONLevel3", LevelDocs.Unplayable(3));
+        using var log = Log.Capture();
+        world.StartGame();
+
+        world.RunUntilWithin(() => world.ActiveScene() == "CoreGameScene", 3.5f);
+        Assert.Equal(2, world.Store.sagaLevel!.LevelNumber);
+        Assert.Equal(LevelDocs.Text(2), world.Store.levelJsonRaw);
+        Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning && e.Text.Contains("goes on with level 2"));
+    }
+
+    [Fact]
+    public void Without_any_level_the_loading_screen_says_so_and_opens_the_core_game_once_a_level_is_stored()
     {
         // No packaged level: the first start stores nothing, so there is no level 1 to play yet.
         using var world = BootKit.World(levels: 0);
         using var log = Log.Capture();
         world.StartGame();
 
-        world.RunFor(5f);
+        world.RunFor(6f);
         Assert.Equal("Loading", world.ActiveScene());
-        Assert.True(log.Contains("Level 1 is not stored yet"));
+        Assert.Equal(Bootstrap.NoLevelText, world.LoadingText());
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("no level to play"));
         Assert.Equal("", world.Store.levelJsonRaw);
 
         world.Preferences.SetString("JSONLevel1", LevelDocs.Text(1));
-        world.RunUntilWithin(() => world.ActiveScene() == "CoreGameScene", 0.5f);
+        world.RunUntilWithin(() => world.ActiveScene() == "CoreGameScene", 1.5f);
         Assert.Equal(LevelDocs.Text(1), world.Store.levelJsonRaw);
     }
 
@@ -180,7 +236,8 @@ public class BootTests
         Assert.Same(sound, SoundManager.Instance);
         Assert.Same(ads, VideoAdsManager.Instance);
         Assert.Same(analytics, AnalyticsManager.Instance);
-        Assert.NotSame(firstSwitcher, ScenesController.Instance);
+        Assert.Same(firstSwitcher, ScenesController.Instance);
+        Assert.Single(world.Runtime.Scenes.Persistent.FindBehaviours<ScenesController>());
         Assert.Single(world.Runtime.Scenes.Persistent.FindBehaviours<SoundManager>());
         Assert.Single(world.Runtime.Scenes.Persistent.FindBehaviours<VideoAdsManager>());
         Assert.Equal(listeners, (mediation.InitializedListenerCount, mediation.Interstitials.ListenerCount, mediation.Rewarded.ListenerCount, messaging.ListenerCount));

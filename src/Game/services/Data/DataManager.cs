@@ -89,8 +89,11 @@ public sealed partial class DataManager : Behaviour
     /// <summary>Step 9 of the start-up: the stored text of the level to play, read through the level store.</summary>
     partial void LoadLevelToPlayAtStartUp();
 
-    /// <summary>The wall-clock time the game reckons in (the engine clock's, so tests can set it).</summary>
-    private DateTime Now => GameDates.Local(Time.Now());
+    /// <summary>
+    /// The moment the game reckons from, in UTC (the engine clock's, so tests can set it). It is turned into UTC
+    /// from the clock's local reading at once, so the daylight-time marker of that reading is never lost.
+    /// </summary>
+    private DateTime Now => GameDates.Utc(Time.Now());
 
     protected override void OnCreate()
     {
@@ -173,7 +176,7 @@ public sealed partial class DataManager : Behaviour
         DefaultInt(Keys.ShowAds, 1);
         DefaultText(Keys.NextDailyReward, StoredDate.Format(now));
         DefaultText(Keys.Name, "Guest");
-        DefaultText(Keys.StartPlay, StoredDate.Format(now.Date));
+        DefaultText(Keys.StartPlay, StoredDate.Format(GameDates.Local(now).Date));
         DefaultInt(Keys.FirstTryWins, 0);
         DefaultInt(Keys.FirstTryLevel, 0);
         DefaultInt(Keys.WinStreakPrevious, 0);
@@ -237,12 +240,11 @@ public sealed partial class DataManager : Behaviour
 
     public void SetName(string name) => Prefs.SetString(Keys.Name, name ?? "");
 
-    /// <summary>Whole days since the day of the first start, plus one (1 on that day).</summary>
+    /// <summary>Calendar days since the day of the first start, plus one (1 on that day).</summary>
     public int GetPlayedDays()
     {
         var start = StoredDate.Parse(Prefs.GetString(Keys.StartPlay));
-        var days = Math.Truncate((Now - start).TotalDays);
-        return (int)Math.Clamp(days + 1, int.MinValue, int.MaxValue);
+        return (int)Math.Clamp(GameDates.CalendarDaysBetween(start, Now) + 1L, int.MinValue, int.MaxValue);
     }
 
     // ----- helpers -----

@@ -1,6 +1,9 @@
 namespace Quorvel.Game.Services;
 
-/// <summary>Date arithmetic of the stored times: elapsed whole seconds are measured in UTC and kept in range.</summary>
+/// <summary>
+/// Date arithmetic of the stored times. Moments are compared and moved in UTC, so the hour in which the clocks
+/// go back is no trouble; local time is only for what the player reads as a date: today at midnight, days played.
+/// </summary>
 public static class GameDates
 {
     /// <summary>A clock reading as local time (a UTC reading is converted; an unspecified one is taken as local).</summary>
@@ -11,11 +14,41 @@ public static class GameDates
         _ => DateTime.SpecifyKind(value, DateTimeKind.Local),
     };
 
+    /// <summary>
+    /// A clock reading as UTC. A local reading is converted as it stands, with its daylight-time marker: in the
+    /// hour the clocks go back the same local time comes twice, and only the marker tells which of the two it is.
+    /// </summary>
+    public static DateTime Utc(DateTime value)
+    {
+        if (value == DateTime.MinValue || value == DateTime.MaxValue)
+        {
+            return DateTime.SpecifyKind(value, DateTimeKind.Utc);
+        }
+
+        return value.Kind switch
+        {
+            DateTimeKind.Utc => value,
+            DateTimeKind.Local => value.ToUniversalTime(),
+            _ => DateTime.SpecifyKind(value, DateTimeKind.Local).ToUniversalTime(),
+        };
+    }
+
     /// <summary>Whole seconds from one moment to another, truncated toward zero and limited to the int range.</summary>
     public static int WholeSecondsBetween(DateTime from, DateTime to)
     {
         var seconds = Math.Truncate((Utc(to) - Utc(from)).TotalSeconds);
         return (int)Math.Clamp(seconds, int.MinValue, int.MaxValue);
+    }
+
+    /// <summary>Calendar days from the local date of one moment to the local date of another (a day of 23 or 25 hours counts one).</summary>
+    public static int CalendarDaysBetween(DateTime from, DateTime to)
+    {
+        if (from == DateTime.MinValue || to == DateTime.MaxValue)
+        {
+            return (int)Math.Clamp((to.Date - from.Date).TotalDays, int.MinValue, int.MaxValue);
+        }
+
+        return (Local(to).Date - Local(from).Date).Days;
     }
 
     /// <summary>Adds seconds, staying inside the representable dates.</summary>
@@ -29,15 +62,5 @@ public static class GameDates
         {
             return DateTime.SpecifyKind(seconds > 0 ? DateTime.MaxValue.AddDays(-1) : DateTime.MinValue.AddDays(1), value.Kind);
         }
-    }
-
-    private static DateTime Utc(DateTime value)
-    {
-        if (value == DateTime.MinValue || value == DateTime.MaxValue)
-        {
-            return DateTime.SpecifyKind(value, DateTimeKind.Utc);
-        }
-
-        return value.Kind == DateTimeKind.Utc ? value : DateTime.SpecifyKind(value, DateTimeKind.Local).ToUniversalTime();
     }
 }

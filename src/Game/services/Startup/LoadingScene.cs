@@ -35,6 +35,8 @@ public static class LoadingScene
     {
         new SceneObject("Main Camera").AddBehaviour<Camera>().Background = Background;
 
+        // First, so that it hears a failed save from the first change on.
+        new SceneObject(Services.SaveFailureNotice.ObjectName).AddBehaviour<Services.SaveFailureNotice>();
         new SceneObject("LevelsManager").AddBehaviour<LevelsManager>();
         new SceneObject("DataManager").AddBehaviour<DataManager>();
         new SceneObject("ScenesController").AddBehaviour<ScenesController>();

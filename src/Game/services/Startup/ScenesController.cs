@@ -5,7 +5,8 @@ using Quorvel.Engine;
 /// activation held or allowed, activates a held load on request, or loads the core-game scene at once, and
 /// starts the breadcrumb trail of the scene it shows. Two slots of background loads: the lobby slot (the lobby
 /// and "Loading") and the core slot. A request for a slot whose load is still pending is dropped.
-/// The newest copy is the instance (the boot scene makes one each time it is entered).
+/// One copy lives for the run: the boot scene makes one each time it is entered, and a later copy removes
+/// itself, so the pending loads of both slots stay with the switcher that started them.
 /// </summary>
 public sealed class ScenesController : Behaviour
 {
@@ -42,6 +43,12 @@ public sealed class ScenesController : Behaviour
 
     protected override void OnCreate()
     {
+        if (Instance is { IsAlive: true } first && first != this)
+        {
+            Owner.RemoveBehaviour(this);
+            return;
+        }
+
         Instance = this;
         Owner.KeepAcrossScenes();
         RouteSagaMapLoads();
