@@ -1,4 +1,3 @@
-using BoardMatrix.Game;
 using BoardMatrix.GameClasses;
 
 namespace Quorvel.Model.Tests;

@@ -1,5 +1,4 @@
 using BoardMatrix.Game;
-using BoardMatrix.GameClasses;
 
 namespace Quorvel.Model.Tests;
 

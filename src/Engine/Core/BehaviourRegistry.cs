@@ -229,8 +229,21 @@ internal sealed class BehaviourRegistry
         list.Compact();
     }
 
-    private static void Call(Behaviour b, Action<Behaviour> hook, string name) =>
-        Guarded.Run((Behaviour: b, Hook: hook, Name: name), static s => s.Hook(s.Behaviour), static s => $"{s.Behaviour.GetType().Name}.{s.Name} on '{SafePath(s.Behaviour)}'");
+    /// <summary>
+    /// One hook, guarded as <see cref="Guarded"/> does it. Written out here: this runs for every behaviour of every
+    /// frame, where a call through the helper doubles the cost of an empty hook.
+    /// </summary>
+    private static void Call(Behaviour b, Action<Behaviour> hook, string name)
+    {
+        try
+        {
+            hook(b);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"{b.GetType().Name}.{name} on '{SafePath(b)}'");
+        }
+    }
 
     private static string SafePath(Behaviour b)
     {

@@ -1,5 +1,3 @@
-using Newtonsoft.Json;
-
 public sealed class MegaPack : OfferPack
 {
 }

@@ -3,7 +3,6 @@ using System.Globalization;
 using Quorvel.Engine;
 using Quorvel.Game;
 using Quorvel.Game.Services;
-using SagaLevelVersion = SagaLevels.SagaLevelVersion;
 using SagaStageLevel = SagaLevels.SagaStageLevel;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Newtonsoft.Json;
-using Newtonsoft.Json.Converters;
-
 namespace SagaLevels;
 
 /// <summary>How hard a level is; every difficulty but Normal pays the tier's hard-level multiplier.</summary>
