@@ -34,8 +34,8 @@ public sealed class RewardedVideoPanel : Popup
 
     public override ID id => ID.Video;
 
-    /// <summary>Whether a gate is waiting for an answer (one gate at a time).</summary>
-    public static bool IsWaiting => _waiting is { Answered: false };
+    /// <summary>Whether a gate of the running game is waiting for an answer (one gate at a time).</summary>
+    public static bool IsWaiting => _waiting is { Answered: false } waiting && ReferenceEquals(waiting.Runtime, GameRuntime.Current);
 
     public override void SetBreadcrumbs() => PushBreadcrumb("RV Panel");
 
@@ -64,7 +64,7 @@ public sealed class RewardedVideoPanel : Popup
 
         panel._OnComplete = onComplete;
         panel._rewardedVideoLocation = location ?? "";
-        panel._request = _waiting = new Request(panel._rewardedVideoLocation, onComplete) { Gate = panel };
+        panel._request = _waiting = new Request(panel.Runtime, panel._rewardedVideoLocation, onComplete) { Gate = panel };
         panel.Open();
         panel.SetBreadcrumbs();
         return panel;
@@ -151,9 +151,11 @@ public sealed class RewardedVideoPanel : Popup
     }
 
     /// <summary>One request: its caller hears the first answer, and only that one.</summary>
-    private sealed class Request(string location, Action<bool> onComplete)
+    private sealed class Request(GameRuntime runtime, string location, Action<bool> onComplete)
     {
         private Action<bool>? _onComplete = onComplete;
+
+        public GameRuntime Runtime { get; } = runtime;
 
         public string Location { get; } = location;
 
