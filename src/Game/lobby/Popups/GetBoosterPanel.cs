@@ -426,7 +426,7 @@ public sealed class GetBoosterPanel : Popup
         var size = new Vector2(960f, 1360f);
         var card = PopupKit.Panel(root, size, -20f, "BOOSTER", out panel.title).Owner;
         panel.btnClose = PopupKit.CloseButton(card, size);
-        PopupKit.Rays(card, new Vector2(0f, 420f), 460f, ArtNames.Ray);
+        PopupKit.Rays(card, new Vector2(0f, 420f), 460f, ArtNames.Ray).Owner.SetAsFirstSibling();
         panel.boosterIcon = PopupKit.Picture(card, "Icon", null, new Vector2(0f, 420f), new Vector2(230f, 230f));
         panel.description = PopupKit.Text(card, "Description", "", 46f, new Vector2(0f, 215f), new Vector2(820f, 140f));
 

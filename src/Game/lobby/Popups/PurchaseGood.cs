@@ -102,7 +102,7 @@ public sealed class PurchaseGood : Behaviour
         var rect = root.AddBehaviour<RectTransform>();
         rect.SizeDelta = new Vector2(CellSize.X, CellSize.X);
         var tile = root.AddBehaviour<PurchaseGood>();
-        tile.Ray = PopupKit.Picture(root, "Ray", ArtNames.Ray, Vector2.Zero, new Vector2(420f, 420f));
+        tile.Ray = PopupKit.Picture(root, "Ray", ArtNames.Ray, Vector2.Zero, new Vector2(380f, 380f));
         root.Find("Ray")!.AddBehaviour<Ray>();
         tile.Particle = PopupKit.Picture(root, "Particle", ArtNames.Sparkles, Vector2.Zero, new Vector2(240f, 240f)).Owner;
         tile.Particle.SetActive(false);
@@ -116,7 +116,7 @@ public sealed class PurchaseGood : Behaviour
             tile.icon = PopupKit.Picture(root, "Icon", null, Vector2.Zero, new Vector2(IconSide, IconSide));
         }
 
-        tile.InfiniteIcon = PopupKit.Picture(root, "Infinite", ArtNames.Icon("Infinite"), new Vector2(62f, -52f), new Vector2(96f, 96f));
+        tile.InfiniteIcon = PopupKit.Picture(root, "Infinite", ArtNames.Icon("Infinite"), new Vector2(70f, 62f), new Vector2(84f, 84f));
         tile.InfiniteIcon.Owner.SetActive(false);
         var holder = PopupKit.Element(root, "AmountHolder", new Vector2(0f, -150f), new Vector2(300f, 100f));
         tile.amountText = PopupKit.Text(holder.Owner, "Amount", "", 76f, Vector2.Zero, new Vector2(300f, 100f), Color.White);

@@ -78,6 +78,12 @@ public sealed partial class PurchasePanel
             background.FadeTo(0f, 0.5f).SetLink(Owner);
         }
 
+        // The chest the goods came out of goes with the dimming, so the goods fly over the lobby alone.
+        if (Chest is { IsAlive: true } chest && chest.Owner.ActiveSelf)
+        {
+            chest.FadeTo(0f, 0.5f).SetLink(Owner);
+        }
+
         yield return new WaitSeconds(0.1f);
         StopGridLayout();
 

@@ -8,6 +8,8 @@ public sealed partial class PurchasePanel
     /// <summary>Icon slots of the bundle view.</summary>
     public const int BundleSlots = 4;
 
+    private const float BundleSlotSpacing = 215f;
+
     /// <summary>
     /// The reveal's layout: the dimming background, the two titles, the row of tiles over the opened chest, the
     /// double-reward button and the bundle view with its icon slots.
@@ -47,7 +49,7 @@ public sealed partial class PurchasePanel
         });
         panel.btnContinue.Owner.SetActive(false);
 
-        panel.reward2Times = PopupKit.Button(root, "Double", "x2", "Purple", new Vector2(0f, -700f), new Vector2(460f, 170f), ArtNames.Icon("Video"), 70f);
+        panel.reward2Times = PopupKit.Button(root, "Double", "x2", "Purple", new Vector2(0f, -660f), new Vector2(460f, 170f), ArtNames.Icon("Video"), 70f);
         panel.reward2Times.Owner.SetActive(false);
 
         BuildBundleView(root, panel);
@@ -72,16 +74,16 @@ public sealed partial class PurchasePanel
         card.Name = "Bundle";
         panel.bundlePanel = card;
 
-        var coins = PopupKit.Picture(card, "Coins", ArtNames.PanelPill, new Vector2(0f, 210f), new Vector2(460f, 120f));
+        var coins = PopupKit.Picture(card, "Coins", ArtNames.PanelInner, new Vector2(0f, 210f), new Vector2(460f, 130f));
         coins.Type = ImageType.Sliced;
-        PopupKit.Picture(coins.Owner, "Icon", ArtNames.Icon("Coins"), new Vector2(-170f, 0f), new Vector2(120f, 120f));
-        panel.bundleCoins = PopupKit.Text(coins.Owner, "Amount", "", 64f, new Vector2(40f, 2f), new Vector2(340f, 110f), Color.White);
+        PopupKit.Picture(coins.Owner, "Icon", ArtNames.Icon("Coins"), new Vector2(-160f, 0f), new Vector2(120f, 120f));
+        panel.bundleCoins = PopupKit.Text(coins.Owner, "Amount", "", 68f, new Vector2(40f, 2f), new Vector2(340f, 110f));
         panel.bundleCoins.Wrap = false;
         coins.Owner.SetActive(false);
 
         for (var i = 0; i < BundleSlots; i++)
         {
-            var holder = PopupKit.Picture(card, "Slot" + PopupKit.Number(i), ArtNames.PanelInner, new Vector2((i - 1.5f) * 215f, -20f), new Vector2(195f, 195f));
+            var holder = PopupKit.Picture(card, "Slot" + PopupKit.Number(i), ArtNames.PanelInner, new Vector2((i - 1.5f) * BundleSlotSpacing, -20f), new Vector2(195f, 195f));
             holder.Type = ImageType.Sliced;
             panel.BoosterIcon.Add(PopupKit.Picture(holder.Owner, "Icon", null, new Vector2(0f, 8f), new Vector2(150f, 150f)));
             PopupKit.Text(holder.Owner, "Amount", "", 48f, new Vector2(0f, -128f), new Vector2(195f, 64f)).Wrap = false;

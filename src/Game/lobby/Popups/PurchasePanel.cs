@@ -381,7 +381,20 @@ public sealed partial class PurchasePanel : Popup
             }
         }
 
+        CentreSlots(slot);
         yield break;
+    }
+
+    /// <summary>The used icon slots stand in a row centred in the bundle view.</summary>
+    private void CentreSlots(int used)
+    {
+        for (var i = 0; i < used; i++)
+        {
+            if (BoosterIcon[i].Owner.Parent?.GetBehaviour<RectTransform>() is { } holder)
+            {
+                holder.AnchoredPosition = new Vector2((i - (used - 1) / 2f) * BundleSlotSpacing, holder.AnchoredPosition.Y);
+            }
+        }
     }
 
     /// <summary>The bundle view's way out: the opener hears true and the popup closes.</summary>
