@@ -126,6 +126,12 @@ public sealed class StepSequence
                 return;
             }
 
+            if (!IsRunning)
+            {
+                // The step stopped its own sequence (or its owner went): nothing is left to run.
+                return;
+            }
+
             if (!moved)
             {
                 _stack.Pop();

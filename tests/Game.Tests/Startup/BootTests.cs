@@ -225,6 +225,7 @@ public class BootTests
         var sound = SoundManager.Instance;
         var ads = VideoAdsManager.Instance;
         var analytics = AnalyticsManager.Instance;
+        var purchases = IAPManager.Instance;
         var firstSwitcher = ScenesController.Instance;
         var messaging = Quorvel.Game.Services.OutsideServices.Messaging(world.Runtime);
         var listeners = (mediation.InitializedListenerCount, mediation.Interstitials.ListenerCount, mediation.Rewarded.ListenerCount, messaging.ListenerCount);
@@ -236,6 +237,10 @@ public class BootTests
         Assert.Same(sound, SoundManager.Instance);
         Assert.Same(ads, VideoAdsManager.Instance);
         Assert.Same(analytics, AnalyticsManager.Instance);
+        Assert.Same(purchases, IAPManager.Instance);
+        Assert.True(purchases!.IsReady);
+        Assert.NotEmpty(purchases.Catalogue.Products);
+        Assert.Single(world.Runtime.Scenes.Persistent.FindBehaviours<IAPManager>());
         Assert.Same(firstSwitcher, ScenesController.Instance);
         Assert.Single(world.Runtime.Scenes.Persistent.FindBehaviours<ScenesController>());
         Assert.Single(world.Runtime.Scenes.Persistent.FindBehaviours<SoundManager>());

@@ -89,9 +89,9 @@ public sealed partial class DataManager : Behaviour
 
     /// <summary>
     /// The moment the game reckons from, in UTC (the engine clock's, so tests can set it). It is turned into UTC
-    /// from the clock's local reading at once, so the daylight-time marker of that reading is never lost.
+    /// from the clock's reading at once, so the daylight-time marker of a local reading is never lost.
     /// </summary>
-    private DateTime Now => GameDates.Utc(Time.Now());
+    private DateTime Now => Time.UtcNow;
 
     protected override void OnCreate()
     {
@@ -179,7 +179,7 @@ public sealed partial class DataManager : Behaviour
         DefaultInt(Keys.ShowAds, 1);
         DefaultText(Keys.NextDailyReward, StoredDate.Format(now));
         DefaultText(Keys.Name, "Guest");
-        DefaultText(Keys.StartPlay, StoredDate.Format(GameDates.Local(now).Date));
+        DefaultText(Keys.StartPlay, StoredDate.Format(Time.Calendar.StartOfDay(Time.Calendar.DateOf(now))));
         DefaultInt(Keys.FirstTryWins, 0);
         DefaultInt(Keys.FirstTryLevel, 0);
         DefaultInt(Keys.WinStreakPrevious, 0);
@@ -260,7 +260,7 @@ public sealed partial class DataManager : Behaviour
     public int GetPlayedDays()
     {
         var start = StoredDate.Parse(Prefs.GetString(Keys.StartPlay));
-        return (int)Math.Clamp(GameDates.CalendarDaysBetween(start, Now) + 1L, int.MinValue, int.MaxValue);
+        return Time.Calendar.DaysPlayed(start, Now);
     }
 
     // ----- helpers -----

@@ -2,7 +2,8 @@ namespace Quorvel.Game.Services;
 
 /// <summary>
 /// Date arithmetic of the stored times. Moments are compared and moved in UTC, so the hour in which the clocks
-/// go back is no trouble; local time is only for what the player reads as a date: today at midnight, days played.
+/// go back is no trouble. Local dates (today's midnight, days between, days played) are the engine calendar's,
+/// <see cref="Quorvel.Engine.GameCalendar"/>, in the clock's time zone.
 /// </summary>
 public static class GameDates
 {
@@ -38,17 +39,6 @@ public static class GameDates
     {
         var seconds = Math.Truncate((Utc(to) - Utc(from)).TotalSeconds);
         return (int)Math.Clamp(seconds, int.MinValue, int.MaxValue);
-    }
-
-    /// <summary>Calendar days from the local date of one moment to the local date of another (a day of 23 or 25 hours counts one).</summary>
-    public static int CalendarDaysBetween(DateTime from, DateTime to)
-    {
-        if (from == DateTime.MinValue || to == DateTime.MaxValue)
-        {
-            return (int)Math.Clamp((to.Date - from.Date).TotalDays, int.MinValue, int.MaxValue);
-        }
-
-        return (Local(to).Date - Local(from).Date).Days;
     }
 
     /// <summary>Adds seconds, staying inside the representable dates.</summary>

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Reflection;
 using Quorvel.Engine;
 using Quorvel.Game;
 using Quorvel.Game.Services;
@@ -322,13 +321,7 @@ public sealed partial class LevelsManager : Behaviour
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static string DefaultAppVersion()
-    {
-        var assembly = typeof(LevelsManager).Assembly;
-        return assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-               ?? assembly.GetName().Version?.ToString()
-               ?? "0";
-    }
+    private static string DefaultAppVersion() => AppInfo.BuildText;
 
     /// <summary>The preference keys of the level store.</summary>
     internal static class Keys

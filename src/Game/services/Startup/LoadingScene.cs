@@ -44,6 +44,7 @@ public static class LoadingScene
         SoundManager.Create(new SceneObject("SoundManager"));
         new SceneObject("VideoAdsManager").AddBehaviour<VideoAdsManager>();
         new SceneObject("AnalyticsManager").AddBehaviour<AnalyticsManager>();
+        new SceneObject("IAPManager").AddBehaviour<IAPManager>();
         new SceneObject("NotificationsManager").AddBehaviour<NotificationsManager>();
         new SceneObject("MessagingSupport").AddBehaviour<MessagingSupport>();
 
