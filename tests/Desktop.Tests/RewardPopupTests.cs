@@ -24,36 +24,58 @@ public class RewardPopupTests
         Prefs.SetInt("Hearts", 3);
     }
 
-    /// <summary>A lobby's map with its bars, the player data store and the popup host; the popup opens at the first frame.</summary>
-    private static Action<Scene> Over(Action<SagaLevels.LevelsLoader> open) => _ =>
+    /// <summary>
+    /// A lobby's map with its bars, the player data store and the popup host; the popup opens at the first frame,
+    /// and the game's clock stops <paramref name="freezeAt"/> seconds later, so the picture shows that moment
+    /// however fast the window's frames come.
+    /// </summary>
+    private static Action<Scene> Over(Action<SagaLevels.LevelsLoader> open, float freezeAt) => _ =>
     {
         new SceneObject("DataManager").AddBehaviour<DataManager>();
         var map = StandInLobby.Build(1250, ArtNames.SagaBackground("Meadow"));
         LobbyPopupTemplates.AddTo(PopupManager.Create());
-        new SceneObject("Opener").AddBehaviour<Opener>().Open = () => open(map);
+        var opener = new SceneObject("Opener").AddBehaviour<Opener>();
+        opener.Open = () => open(map);
+        opener.FreezeAt = freezeAt;
     };
 
     private sealed class Opener : Behaviour
     {
+        private double _opened;
+
         public Action? Open { get; set; }
 
-        protected override void OnStart() => Open?.Invoke();
+        public float FreezeAt { get; set; }
+
+        protected override void OnStart()
+        {
+            _opened = Time.Time;
+            Open?.Invoke();
+        }
+
+        protected override void OnUpdate()
+        {
+            if (Time.Time - _opened >= FreezeAt)
+            {
+                Time.TimeScale = 0f;
+            }
+        }
     }
 
     private static Dictionary<Currency.ID, int> Goods(params (Currency.ID Code, int Amount)[] entries) => entries.ToDictionary(e => e.Code, e => e.Amount);
 
     public static TheoryData<string> Pictures => ["reward-reveal", "coin-burst", "bundle", "heart-purchase", "booster-purchase"];
 
-    private static (Action<SagaLevels.LevelsLoader> Open, int Frames) Case(string name) => name switch
+    private static (Action<SagaLevels.LevelsLoader> Open, float FreezeAt) Case(string name) => name switch
     {
         // The reveal stands for a second: the picture is taken while the three tiles stand over the chest.
-        "reward-reveal" => (_ => PurchasePanel.ShowReward(Goods((Currency.ID.Coins, 50), (Currency.ID.Undo, 3), (Currency.ID.InfiniteHearts, 120)), null, "WheelOfLuckDuplicate"), 40),
+        "reward-reveal" => (_ => PurchasePanel.ShowReward(Goods((Currency.ID.Coins, 50), (Currency.ID.Undo, 3), (Currency.ID.InfiniteHearts, 120)), null, "WheelOfLuckDuplicate"), 0.6f),
 
-        // 1 s of reveal, 0.1 s, then the burst: at about 1.9 s its coins are in flight to the bar.
-        "coin-burst" => (_ => PurchasePanel.ShowDailyReward(Goods((Currency.ID.Coins, 250)), null), 112),
-        "bundle" => (_ => PurchasePanel.Open(Goods((Currency.ID.Coins, 2500), (Currency.ID.Undo, 2), (Currency.ID.Return3, 2), (Currency.ID.NoAds, 1)), null), 30),
-        "heart-purchase" => (_ => HeartPurchasePanel.Open(null), 30),
-        "booster-purchase" => (_ => GetBoosterPanel.Open(Currency.ID.Undo, null), 30),
+        // 1 s of reveal, 0.1 s, then the burst: at about 1.85 s its coins are in flight to the bar.
+        "coin-burst" => (_ => PurchasePanel.ShowDailyReward(Goods((Currency.ID.Coins, 250)), null), 1.85f),
+        "bundle" => (_ => PurchasePanel.Open(Goods((Currency.ID.Coins, 2500), (Currency.ID.Undo, 2), (Currency.ID.Return3, 2), (Currency.ID.NoAds, 1)), null), 0.5f),
+        "heart-purchase" => (_ => HeartPurchasePanel.Open(null), 0.5f),
+        "booster-purchase" => (_ => GetBoosterPanel.Open(Currency.ID.Undo, null), 0.5f),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
@@ -62,8 +84,8 @@ public class RewardPopupTests
     public void The_popup_is_drawn_over_the_lobby(string name)
     {
         Skip.IfNot(GalleryHost.CanOpenWindow(out var reason), reason);
-        var (open, frames) = Case(name);
-        var path = GalleryHost.Run("lobby-" + name, Over(open), frames, prepare: _ => Prepare());
+        var (open, freezeAt) = Case(name);
+        var path = GalleryHost.Run("lobby-" + name, Over(open, freezeAt), (int)(freezeAt * 60f) + 45, prepare: _ => Prepare());
         var picture = PngImage.Load(path);
 
         Assert.True(picture.DistinctColours() > 40, "The picture is nearly blank.");

@@ -403,4 +403,23 @@ public sealed class RewardRevealTests : IDisposable
         Assert.Empty(World.Booked());
         Assert.Equal([true], _callbacks.Select(c => c.Result));
     }
+
+    [Theory]
+    [InlineData(1f / 120f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 20f)]
+    public void The_light_ray_turns_by_the_frame_time_whatever_the_frame_rate(float frameSeconds)
+    {
+        Make();
+        var ray = new SceneObject("Ray").AddBehaviour<Ray>();
+        World.World.Runtime.Frame(frameSeconds);
+        var start = ray.Owner.LocalRotation;
+
+        for (var t = 0f; t < 1f - 1e-4f; t += frameSeconds)
+        {
+            World.World.Runtime.Frame(frameSeconds);
+        }
+
+        Assert.Equal(ray.speed, ray.Owner.LocalRotation - start, 1);
+    }
 }
