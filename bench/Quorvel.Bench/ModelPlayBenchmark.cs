@@ -90,10 +90,8 @@ internal static class BenchLevel
         while (director.EndGameStatus == EndGameStatus.GameNotFinished && NextFreeTile(grid) is var (x, y) && x >= 0)
         {
             var tile = grid[x, y]!.GetGameElement()!;
-            director.RemoveCurtain(x, y);
-            director.RemoveBomb(x, y);
-            director.RemoveGameElementFromFlatGrid(x, y);
-            director.HandleBlockTileState(board.VessickStyle, x, y);
+            TapRules.TakeFromBoard(director, x, y);
+            TapRules.UpdateAvailability(director, x, y);
             director.MoveChosenElementToRamp(tile);
             moves++;
             while (cartFlight || trainMove)

@@ -12,6 +12,12 @@ public static class DesktopHost
 {
     public const string FontFile = "Fonts/DejaVuSans-Bold.ttf";
 
+    /// <summary>The program's name: its data folder is named after it.</summary>
+    public const string ProgramName = "Quorvel";
+
+    /// <summary>Environment variables with this prefix override the settings.</summary>
+    public const string SettingsEnvironmentPrefix = "QUORVEL_";
+
     /// <summary>
     /// Runs the game with these options; returns the process exit code. A bad screenshot path or data folder is a
     /// <see cref="FormatException"/> before anything starts; a data folder in use by another running copy ends
@@ -36,7 +42,7 @@ public static class DesktopHost
         Log.AddSink(fileLog);
         try
         {
-            var settings = Settings.Load();
+            var settings = Settings.Load(SettingsEnvironmentPrefix);
             var developerTools = options.DeveloperTools || settings.GetBool("DeveloperTools");
             using var preferences = SqlitePreferences.OpenInFolder(dataFolder);
             using var http = new HttpText();

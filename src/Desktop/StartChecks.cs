@@ -16,7 +16,7 @@ internal static class StartChecks
     {
         try
         {
-            return AppPaths.GetDataFolder(dataDirectory);
+            return AppPaths.GetDataFolder(DesktopHost.ProgramName, dataDirectory);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -1,7 +1,6 @@
 using Quorvel.Desktop.Tests.Support;
 using Quorvel.Engine;
 using Quorvel.Game;
-using Quorvel.Game.Services;
 
 namespace Quorvel.Desktop.Tests;
 

@@ -1,3 +1,4 @@
+using BoardMatrix.Game;
 using BoardMatrix.GameClasses;
 using BoardMatrix.Utilities;
 using JsonDeserialize;
@@ -413,7 +414,7 @@ public class LevelDocumentTests
     [Fact]
     public void A_refused_document_leaves_no_tile_listening_to_the_scene_and_takes_no_running_index()
     {
-        var scene = new FakeScene();
+        var scene = new SceneSignals();
         var context = new BoardContext(scene);
         var json = Doc.Flat(["R1i R2c"], [Doc.Group("Red", 0)]);
 

@@ -288,14 +288,7 @@ public sealed class Animator : Behaviour
         }
 
         var p = state.Duration <= 0f ? 1f : state.Loop ? _time / state.Duration % 1f : Math.Min(1f, _time / state.Duration);
-        try
-        {
-            state.Progress(p);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, $"animation state '{state.Name}'");
-        }
+        Guarded.Run((State: state, Progress: p), static s => s.State.Progress!(s.Progress), static s => $"animation state '{s.State.Name}'");
     }
 
     /// <summary>Fires the events whose time lies after <paramref name="from"/> and up to <paramref name="to"/>, once per run of a looping state.</summary>
@@ -432,37 +425,13 @@ public sealed class Animator : Behaviour
         return true;
     }
 
-    private static void Call(Action? action, string where)
-    {
-        if (action is null)
-        {
-            return;
-        }
-
-        try
-        {
-            action();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, where);
-        }
-    }
+    private static void Call(Action? action, string where) => Guarded.Run(action, where);
 
     private void Raise(Action<Animator, string>? handler, string name)
     {
-        if (handler is null)
+        if (handler is not null)
         {
-            return;
-        }
-
-        try
-        {
-            handler(this, name);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "animator event");
+            Guarded.Run((Handler: handler, Animator: this, Name: name), static s => s.Handler(s.Animator, s.Name), static _ => "animator event");
         }
     }
 }

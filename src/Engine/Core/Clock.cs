@@ -39,7 +39,7 @@ public sealed class EngineClock
     public float MaximumDeltaTime { get; set; } = 0.25f;
 
     /// <summary>
-    /// Wall-clock source for dates the game stores (heart refill, rewards). Tests replace it; a UTC reading is a
+    /// Wall-clock source for dates the game stores (timed refills, daily rewards). Tests replace it; a UTC reading is a
     /// moment, an unspecified one a wall-clock reading in <see cref="TimeZone"/>.
     /// </summary>
     public Func<DateTime> Now { get; set; } = () => DateTime.Now;

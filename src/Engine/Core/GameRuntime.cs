@@ -191,19 +191,9 @@ public sealed class GameRuntime : IDisposable
     internal void OnObjectDestroyed(SceneObject obj)
     {
         Sequences.StopOwnedBy(obj);
-        var handler = ObjectDestroyed;
-        if (handler is null)
+        if (ObjectDestroyed is { } handler)
         {
-            return;
-        }
-
-        try
-        {
-            handler(obj);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, $"destroy notice of '{obj.Name}'");
+            Guarded.Run((Handler: handler, Object: obj), static s => s.Handler(s.Object), static s => $"destroy notice of '{s.Object.Name}'");
         }
     }
 
@@ -227,14 +217,7 @@ public sealed class GameRuntime : IDisposable
                         continue;
                     }
 
-                    try
-                    {
-                        b.OnApplicationFocus(hasFocus);
-                    }
-                    catch (Exception ex)
-                    {
-                        Log.Exception(ex, $"{b.GetType().Name}.OnApplicationFocus");
-                    }
+                    Guarded.Run((Behaviour: b, Focus: hasFocus), static s => s.Behaviour.OnApplicationFocus(s.Focus), static s => $"{s.Behaviour.GetType().Name}.OnApplicationFocus");
                 }
             }
         }
@@ -305,14 +288,7 @@ public sealed class GameRuntime : IDisposable
                 continue;
             }
 
-            try
-            {
-                tick();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"{phase} system");
-            }
+            Guarded.Run((Tick: tick, Phase: phase), static s => s.Tick(), static s => $"{s.Phase} system");
         }
     }
 
@@ -342,14 +318,7 @@ public sealed class GameRuntime : IDisposable
 
         _shutDown = true;
 
-        try
-        {
-            Quitting?.Invoke();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "quit notice");
-        }
+        Guarded.Run(Quitting, "quit notice");
 
         _current = this;
         foreach (var root in Scenes.ActiveScene.Roots.ToArray())

@@ -126,13 +126,9 @@ public sealed class SceneLoadOperation
     {
         var completed = Completed;
         Completed = null;
-        try
+        if (completed is not null)
         {
-            completed?.Invoke(this);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, $"scene load completion of '{SceneName}'");
+            Guarded.Run(completed, this, $"scene load completion of '{SceneName}'");
         }
     }
 }
@@ -294,11 +290,7 @@ public sealed class SceneManager
         _runtime.Behaviours.BeginDefer();
         try
         {
-            _builders[name](scene);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, $"builder of scene '{name}'");
+            Guarded.Run((Builders: _builders, Name: name, Scene: scene), static s => s.Builders[s.Name](s.Scene), static s => $"builder of scene '{s.Name}'");
         }
         finally
         {
@@ -312,13 +304,9 @@ public sealed class SceneManager
 
     private static void Raise(Action<Scene>? handler, Scene scene)
     {
-        try
+        if (handler is not null)
         {
-            handler?.Invoke(scene);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, $"scene event of '{scene.Name}'");
+            Guarded.Run(handler, scene, $"scene event of '{scene.Name}'");
         }
     }
 }

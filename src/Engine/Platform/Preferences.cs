@@ -219,14 +219,7 @@ public abstract class PreferencesStore : IPreferences
     {
         if (!saved)
         {
-            try
-            {
-                WriteFailed?.Invoke();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, "preference write failure listener");
-            }
+            Guarded.Run(WriteFailed, "preference write failure listener");
         }
 
         return saved;

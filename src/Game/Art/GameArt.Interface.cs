@@ -42,7 +42,10 @@ public sealed partial class GameArt
             Poly(Shade(Red, 0.35f), 0, 30, 40, 30, 40, 90, 0, 90, 16, 60),
             Poly(Shade(Red, 0.35f), 256, 30, 216, 30, 216, 90, 256, 90, 240, 60),
             Box(24, 8, 208, 72, 12, Red),
-            Box(24, 8, 208, 20, 10, A(White, 0.2f)))) with { Border = new Vector4(64, 30, 64, 30) });
+            Box(24, 8, 208, 20, 10, A(White, 0.2f)))) with
+        {
+            Border = new Vector4(64, 30, 64, 30),
+        });
         Add(ArtNames.Backdrop, () => new ArtRecipe(16, 16, [Box(0, 0, 16, 16, 0, A(Color.Black, 0.65f))]));
         Add(ArtNames.White, () => new ArtRecipe(16, 16, [Box(0, 0, 16, 16, 0, White)]));
         Add(ArtNames.WhiteCircle, () => new ArtRecipe(128, 128, [Disc(64, 64, 63, White)]));

@@ -2,28 +2,6 @@ using BoardMatrix.GameClasses;
 
 namespace BoardMatrix.Game;
 
-public delegate void UpdatePawnsBlockedModelEventHandler();
-
-public delegate void RampPawnsMovingToCartEventHandler(List<int> fittedPawnsIndexes);
-
-public delegate void UpdateReviveGridPawnsModelEventHandler();
-
-public delegate void UpdateQueueGridPawnsModelEventHandler();
-
-public delegate void UpdateRampPawnsModelEventHandler();
-
-public delegate void UpdateTrainCartPawnsModelEventHandler();
-
-public delegate void DirectorFullCartEventHandler();
-
-public delegate void CartPawnsToCounterEventHandler();
-
-public delegate void DirectorNextCartEventHandler();
-
-public delegate void GameEndedEventHandler(EndGameStatus status);
-
-public delegate void RemoveFromRampToReviveEventHandler(List<int> pawnsIndexesToRemove);
-
 /// <summary>
 /// The rules engine of one game. It takes the tiles the scene hands it to the ramp, tests the active cart's
 /// task against the ramp, moves the fitting tiles into the cart when told their flight has ended, fills and
@@ -932,23 +910,5 @@ public abstract class GameDirector : IDisposable
         GameEndedEvent = null;
         RemoveFromRampToReviveEvent = null;
         GC.SuppressFinalize(this);
-    }
-}
-
-/// <summary>The director of a flat board.</summary>
-public sealed class GameDirectorFlatBoard : GameDirector
-{
-    public GameDirectorFlatBoard(Board board, bool useDirectRampToCart, IGameScheduler? scheduler = null)
-        : base(board.IsFlat ? board : throw new ArgumentException("A flat director needs a flat board.", nameof(board)), useDirectRampToCart, scheduler)
-    {
-    }
-}
-
-/// <summary>The director of a layered board.</summary>
-public sealed class GameDirectorDepthBoard : GameDirector
-{
-    public GameDirectorDepthBoard(Board board, bool useDirectRampToCart, IGameScheduler? scheduler = null)
-        : base(board.GridLayers is not null ? board : throw new ArgumentException("A layered director needs a layered board.", nameof(board)), useDirectRampToCart, scheduler)
-    {
     }
 }

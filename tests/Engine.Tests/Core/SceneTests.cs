@@ -9,15 +9,13 @@ public class SceneTests
         protected internal override void OnCreate()
         {
             // The first copy wins; later copies remove themselves.
-            if (Instance is not null && Instance != this && Instance.IsAlive)
+            if (!FirstCopyWins.Claim(ref Instance, this))
             {
                 Owner.DestroyImmediate();
-                return;
             }
-
-            Instance = this;
-            Owner.KeepAcrossScenes();
         }
+
+        protected internal override void OnDestroy() => FirstCopyWins.Release(ref Instance, this);
     }
 
     private static GameRuntime TwoScenes()
@@ -101,6 +99,24 @@ public class SceneTests
         Assert.Single(runtime.Scenes.Persistent.Roots);
         Assert.Same(first, runtime.Scenes.FindBehaviour<Manager>());
         Assert.NotNull(runtime.Scenes.ActiveScene.Find("BootOnly"));
+    }
+
+    [Fact]
+    public void A_destroyed_first_copy_gives_its_place_to_the_next_one()
+    {
+        Manager.Instance = null;
+        using var runtime = TwoScenes();
+        runtime.Scenes.Start("Boot");
+        var first = Manager.Instance!;
+
+        first.Owner.DestroyImmediate();
+        Assert.Null(Manager.Instance);
+        runtime.Scenes.LoadScene("Boot");
+        runtime.Frames(1);
+
+        Assert.NotNull(Manager.Instance);
+        Assert.NotSame(first, Manager.Instance);
+        Assert.Single(runtime.Scenes.Persistent.Roots);
     }
 
     [Fact]

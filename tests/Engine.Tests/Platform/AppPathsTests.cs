@@ -11,7 +11,7 @@ public sealed class AppPathsTests
     public void The_linux_data_folder_follows_the_override_then_xdg_then_home(string? overrideDir, string? xdg, string expected)
     {
         var environment = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = "/home/ada" };
-        Assert.Equal(expected, AppPaths.ResolveDataFolder(overrideDir, environment.GetValueOrDefault, AppPaths.HostPlatform.Linux));
+        Assert.Equal(expected, AppPaths.ResolveDataFolder("Quorvel", overrideDir, environment.GetValueOrDefault, AppPaths.HostPlatform.Linux));
     }
 
     [Fact]
@@ -20,7 +20,7 @@ public sealed class AppPathsTests
         using var temp = new TempFolder();
         var wanted = temp.File("deep/data");
 
-        var folder = AppPaths.GetDataFolder(wanted);
+        var folder = AppPaths.GetDataFolder("Quorvel", wanted);
 
         Assert.Equal(wanted, folder);
         Assert.True(Directory.Exists(folder));

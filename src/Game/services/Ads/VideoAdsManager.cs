@@ -46,7 +46,9 @@ public sealed class VideoAdsManager : Behaviour
     private RewardedRequest? _active;
     private bool _isCopy;
 
-    public static VideoAdsManager? Instance { get; private set; }
+    private static VideoAdsManager? _instance;
+
+    public static VideoAdsManager? Instance => _instance;
 
     public event Action? ShowInterstitialEvent;
 
@@ -74,7 +76,7 @@ public sealed class VideoAdsManager : Behaviour
 
     protected override void OnCreate()
     {
-        if (Instance is { IsAlive: true } first && first != this)
+        if (!FirstCopyWins.Claim(ref _instance, this))
         {
             _isCopy = true;
             Log.Info("The boot scene made a second advertisement service; the first one stays.");
@@ -82,8 +84,6 @@ public sealed class VideoAdsManager : Behaviour
             return;
         }
 
-        Instance = this;
-        Owner.KeepAcrossScenes();
         var platform = GamePlatform.Current;
         mediationAdapter = new MediationAdapter(this, OutsideServices.Mediation(Runtime), AdUnits.FromSettings(platform.Settings));
         mediationAdapter.Init();
@@ -97,10 +97,7 @@ public sealed class VideoAdsManager : Behaviour
         }
 
         mediationAdapter?.Release();
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        FirstCopyWins.Release(ref _instance, this);
     }
 
     /// <summary>Asks for an interstitial; <see cref="InterstitialFinishedEvent"/> tells when the request is over.</summary>
@@ -218,14 +215,7 @@ public sealed class VideoAdsManager : Behaviour
 
     private void RaiseInterstitialFinished()
     {
-        try
-        {
-            InterstitialFinishedEvent?.Invoke();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "interstitial finished listener");
-        }
+        Guarded.Run(() => InterstitialFinishedEvent?.Invoke(), "interstitial finished listener");
     }
 
     private void End(RewardedRequest request)
@@ -274,24 +264,10 @@ public sealed class VideoAdsManager : Behaviour
     private IEnumerator SendRVFinishedEvent(RewardedRequest request, bool success)
     {
         yield return new WaitRealSeconds(RewardedResultDelaySeconds);
-        try
-        {
-            request.OnFinished(success);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, $"rewarded video listener of '{request.Location}'");
-        }
+        Guarded.Run(() => request.OnFinished(success), $"rewarded video listener of '{request.Location}'");
 
         LastReportedLocation = request.Location;
-        try
-        {
-            RewardedAdFinishedEvent?.Invoke(success);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "rewarded video notice");
-        }
+        Guarded.Run(() => RewardedAdFinishedEvent?.Invoke(success), "rewarded video notice");
     }
 
     private sealed class RewardedRequest(string location, RewardedAdFinishedEventHandler onFinished)

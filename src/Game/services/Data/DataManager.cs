@@ -24,7 +24,9 @@ public sealed partial class DataManager : Behaviour
     public static event Action? MusicSettingChanged;
 
     /// <summary>The one store; set by the first copy created, cleared when that copy is destroyed.</summary>
-    public static DataManager? instance { get; private set; }
+    private static DataManager? _instance;
+
+    public static DataManager? instance => _instance;
 
     // ----- configuration documents, read once at start-up -----
     public List<SagaMeta> sagaMeta = [];
@@ -95,7 +97,7 @@ public sealed partial class DataManager : Behaviour
 
     protected override void OnCreate()
     {
-        if (instance is { IsAlive: true } && instance != this)
+        if (!FirstCopyWins.Claim(ref _instance, this))
         {
             // The boot scene was entered again: the first store stays. Only the defaults of a wiped store matter.
             _isCopy = true;
@@ -104,8 +106,6 @@ public sealed partial class DataManager : Behaviour
             return;
         }
 
-        instance = this;
-        Owner.KeepAcrossScenes();
 
         LoadConfiguration(GamePlatform.Current.Resources);
         SetPreferenceDefaultValue();
@@ -139,10 +139,7 @@ public sealed partial class DataManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        FirstCopyWins.Release(ref _instance, this);
     }
 
     /// <summary>Reads the nine configuration documents; one that is missing or unreadable is logged and left empty.</summary>
@@ -220,20 +217,7 @@ public sealed partial class DataManager : Behaviour
     public void SetMusic(bool on)
     {
         Prefs.SetInt(Keys.Music, on ? 1 : 0);
-        var changed = MusicSettingChanged;
-        if (changed is null)
-        {
-            return;
-        }
-
-        try
-        {
-            changed();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "music setting listener");
-        }
+        Guarded.Run(MusicSettingChanged, "music setting listener");
     }
 
     public void SetSound(bool on) => Prefs.SetInt(Keys.Sound, on ? 1 : 0);
@@ -297,23 +281,7 @@ public sealed partial class DataManager : Behaviour
 
     private static void RaiseEconomy(string type, int amount, Economy.AccrualSource source)
     {
-        var handlers = OnEconomyValueUpdate;
-        if (handlers is null)
-        {
-            return;
-        }
-
-        foreach (var handler in handlers.GetInvocationList().Cast<CoinValueUpdate>())
-        {
-            try
-            {
-                handler(type, amount, source);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, "economy value listener");
-            }
-        }
+        Guarded.Each(OnEconomyValueUpdate, handler => handler(type, amount, source), "economy value listener");
     }
 
     /// <summary>The preference keys of the store.</summary>

@@ -22,7 +22,9 @@ public sealed class SaveFailureNotice : Behaviour
     private IPreferences? _store;
     private SceneObject? _banner;
 
-    public static SaveFailureNotice? Instance { get; private set; }
+    private static SaveFailureNotice? _instance;
+
+    public static SaveFailureNotice? Instance => _instance;
 
     /// <summary>The banner was shown in this run.</summary>
     public bool Shown { get; private set; }
@@ -32,14 +34,12 @@ public sealed class SaveFailureNotice : Behaviour
 
     protected override void OnCreate()
     {
-        if (Instance is { IsAlive: true } first && first != this)
+        if (!FirstCopyWins.Claim(ref _instance, this))
         {
             Owner.RemoveBehaviour(this);
             return;
         }
 
-        Instance = this;
-        Owner.KeepAcrossScenes();
         _store = GamePlatform.Current.Preferences;
         _store.WriteFailed += OnWriteFailed;
         if (_store.WritesFailing)
@@ -55,7 +55,7 @@ public sealed class SaveFailureNotice : Behaviour
             return;
         }
 
-        Instance = null;
+        FirstCopyWins.Release(ref _instance, this);
         if (_store is not null)
         {
             _store.WriteFailed -= OnWriteFailed;

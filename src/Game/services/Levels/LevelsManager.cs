@@ -3,7 +3,6 @@ using System.Globalization;
 using Quorvel.Engine;
 using Quorvel.Game;
 using Quorvel.Game.Services;
-using SagaLevelVersion = SagaLevels.SagaLevelVersion;
 using SagaStageLevel = SagaLevels.SagaStageLevel;
 
 /// <summary>
@@ -32,7 +31,9 @@ public sealed partial class LevelsManager : Behaviour
     public const string OverrideLevelsFolderSetting = "LevelsManager.OverrideLevelsFolderID";
 
     /// <summary>The first store component created; the one every other part uses.</summary>
-    public static LevelsManager? Instance { get; private set; }
+    private static LevelsManager? _instance;
+
+    public static LevelsManager? Instance => _instance;
 
     /// <summary>The version text of the installed game; a change re-seeds the stored levels.</summary>
     public static Func<string> AppVersion { get; set; } = DefaultAppVersion;
@@ -154,10 +155,8 @@ public sealed partial class LevelsManager : Behaviour
         readyForProdTestsFolderID = platform.Settings.GetString(ReadyForProdTestsFolderSetting);
         overrideLevelsFolderID = platform.Settings.GetString(OverrideLevelsFolderSetting);
 
-        if (Instance is not { IsAlive: true })
+        if (FirstCopyWins.Claim(ref _instance, this))
         {
-            Instance = this;
-            Owner.KeepAcrossScenes();
             _localLevelsAlreadyStored = Prefs.GetInt(Keys.LocalLevelsStored);
             if (!AppVersionDifferFromLastStoredVersion() && _localLevelsAlreadyStored != 0)
             {
@@ -169,8 +168,8 @@ public sealed partial class LevelsManager : Behaviour
         }
 
         // The boot scene was entered again: this copy only re-runs the copy for the instance when it is due.
-        Instance._localLevelsAlreadyStored = Prefs.GetInt(Keys.LocalLevelsStored);
-        if (AppVersionDifferFromLastStoredVersion() || Instance._localLevelsAlreadyStored == 0)
+        _instance!._localLevelsAlreadyStored = Prefs.GetInt(Keys.LocalLevelsStored);
+        if (AppVersionDifferFromLastStoredVersion() || _instance._localLevelsAlreadyStored == 0)
         {
             StartSequence(SetLevelsInPreferences());
         }
@@ -180,10 +179,7 @@ public sealed partial class LevelsManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        FirstCopyWins.Release(ref _instance, this);
     }
 
     /// <summary>
@@ -300,23 +296,7 @@ public sealed partial class LevelsManager : Behaviour
 
     private void RaiseTestingLevelReady(bool success)
     {
-        var handlers = TestingLevelReadyEvent;
-        if (handlers is null)
-        {
-            return;
-        }
-
-        foreach (var handler in handlers.GetInvocationList().Cast<TestingLevelReadyEventHandler>())
-        {
-            try
-            {
-                handler(success);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, "testing level ready listener");
-            }
-        }
+        Guarded.Each(TestingLevelReadyEvent, handler => handler(success), "testing level ready listener");
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -2,7 +2,6 @@ using System.Collections;
 using Quorvel.Engine;
 using Quorvel.Engine.UI;
 using Quorvel.Game;
-using Quorvel.Game.Services;
 
 /// <summary>
 /// The start-up driver of the boot scene "Loading". After the permission step it preloads, with activation

@@ -31,7 +31,9 @@ public sealed class ScenesController : Behaviour
     private SceneLoadOperation? _loadLobbySceneProgress;
     private SceneLoadOperation? _loadCoreGameSceneProgress;
 
-    public static ScenesController? Instance { get; private set; }
+    private static ScenesController? _instance;
+
+    public static ScenesController? Instance => _instance;
 
     /// <summary>The core-game scene to load: the real one when it is part of the build, otherwise the mock one.</summary>
     public string CoreGameSceneToLoad => Scenes.Has(coreGameScenePath) ? coreGameScene : coreGameMockScene;
@@ -43,14 +45,12 @@ public sealed class ScenesController : Behaviour
 
     protected override void OnCreate()
     {
-        if (Instance is { IsAlive: true } first && first != this)
+        if (!FirstCopyWins.Claim(ref _instance, this))
         {
             Owner.RemoveBehaviour(this);
             return;
         }
 
-        Instance = this;
-        Owner.KeepAcrossScenes();
         RouteSagaMapLoads();
     }
 
@@ -91,13 +91,7 @@ public sealed class ScenesController : Behaviour
         };
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => FirstCopyWins.Release(ref _instance, this);
 
     public void LoadLobbyScene(bool activate)
     {

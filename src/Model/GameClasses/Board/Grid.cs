@@ -21,12 +21,14 @@ public sealed class Grid
     private readonly int _reviveSize;
     private GridQueue? _gridQueue;
     private readonly IModelLog _log;
+    private readonly Random _random;
 
     public Grid(int width, int height, BoardContext? context = null)
     {
         _width = width;
         _height = height;
         _log = (context ?? BoardContext.Detached).Log;
+        _random = (context ?? BoardContext.Detached).Random;
         _nonBlockedPawns = [];
         _blockedPawns = [];
         _reviveSize = ReviveRowSize;
@@ -147,7 +149,7 @@ public sealed class Grid
                 positions.Add(new Vector2(x, y));
             }
         });
-        new Random().Shuffle(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions));
+        _random.Shuffle(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions));
         return positions;
     }
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Quorvel.Engine;
-using Quorvel.Engine.UI;
 using Quorvel.Game.Tests.Kit;
 
 namespace Quorvel.Game.Tests.CoreGame.Popups;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Quorvel.Engine;
 
-namespace Quorvel.Engine;
+namespace Quorvel.Game;
 
 /// <summary>
 /// Ready settings for the effects the game shows: a burst where goods land, confetti, a trail behind a flying
