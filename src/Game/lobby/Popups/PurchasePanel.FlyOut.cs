@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Engine.UI;
-using Quorvel.Game;
 
 public sealed partial class PurchasePanel
 {

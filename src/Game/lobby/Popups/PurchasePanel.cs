@@ -112,7 +112,7 @@ public sealed partial class PurchasePanel : Popup
     public static PurchasePanel? ShowReward(IEnumerable<KeyValuePair<Currency.ID, int>>? reward, Action<bool>? onComplete, string location) =>
         Begin(Sequence.Reward, new(), Map(reward), onComplete, location);
 
-    /// <summary>The daily reward: as <see cref="ShowReward"/>, with a doubling video of no placement.</summary>
+    /// <summary>The daily reward: as <see cref="ShowReward(IEnumerable{KeyValuePair{Currency.ID, int}}?, Action{bool}?, string)"/>, with a doubling video of no placement.</summary>
     public static PurchasePanel? ShowDailyReward(IEnumerable<KeyValuePair<Currency.ID, int>>? reward, Action<bool>? onComplete) =>
         Begin(Sequence.DailyReward, new(), Map(reward), onComplete);
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Quorvel.Engine;
-using Quorvel.Engine.UI;
 using Quorvel.Game;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Quorvel.Game.Tests.Startup;
-
 namespace Quorvel.Game.Tests.Lobby.Popups;
 
 /// <summary>The core game's videos (the revive and the multiplied payout) through the lobby's gate and the stand-in video.</summary>

@@ -1,4 +1,3 @@
-using Quorvel.Engine;
 using Quorvel.Engine.UI;
 using Quorvel.Game.Tests.Startup;
 using Source = Economy.AccrualSource;
