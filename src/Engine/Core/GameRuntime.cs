@@ -39,6 +39,10 @@ public sealed class GameRuntime : IDisposable
     private static GameRuntime? _current;
 
     private readonly List<(FramePhase Phase, int Order, Action Tick)> _systems = [];
+
+    // What a phase runs: a copy made when a system is added, so one added while a phase runs (a popup's first
+    // sound or tween made from a press) starts with the next phase instead of breaking the one under way.
+    private (FramePhase Phase, int Order, Action Tick)[] _systemsInOrder = [];
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly Dictionary<Type, object> _services = [];
     private bool _disposed;
@@ -106,6 +110,7 @@ public sealed class GameRuntime : IDisposable
     {
         _systems.Add((phase, order, tick));
         _systems.Sort(static (a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Order.CompareTo(b.Order));
+        _systemsInOrder = [.. _systems];
     }
 
     /// <summary>A service of this runtime (tweens, UI, audio...), made on first use.</summary>
@@ -276,7 +281,7 @@ public sealed class GameRuntime : IDisposable
 
     private void RunSystems(FramePhase phase)
     {
-        foreach (var (p, _, tick) in _systems)
+        foreach (var (p, _, tick) in _systemsInOrder)
         {
             if (p != phase)
             {

@@ -177,6 +177,9 @@ public static class ArtNames
     public const string RayWhite = "RayWhite";
     public const string Shine = "Shine";
     public const string Sparkles = "Sparkles";
+
+    /// <summary>A turning ring that shows a wait (the rewarded-video gate).</summary>
+    public const string Spinner = "Spinner";
     public const string Logo = "Logo";
     public const string Meter = "Meter";
     public const string MeterNeedle = "MeterNeedle";
@@ -339,7 +342,7 @@ public static class ArtNames
 
         names.AddRange([Panel, PanelDark, PanelHeader, PanelInner, PanelRow, PanelTooltip, PanelToast, PanelPill, PanelCard, PanelFooter, Ribbon, Backdrop, White, WhiteCircle]);
         names.AddRange([ButtonClose, ButtonRound, ButtonVideo, BarBack, BarFill, BarFillGreen, ToggleOn, ToggleOff, Checkbox, CheckboxOn, DotFilled, DotEmpty, InputField, ScrollHandle]);
-        names.AddRange([Badge, Tab, TabSelected, NavBar, Ray, RayWhite, Shine, Sparkles, Logo, Meter, MeterNeedle, GreenCircle, YellowCircle, SelectedFrame, Background, BackgroundGame, Cursor, HandCursor]);
+        names.AddRange([Badge, Tab, TabSelected, NavBar, Ray, RayWhite, Shine, Sparkles, Spinner, Logo, Meter, MeterNeedle, GreenCircle, YellowCircle, SelectedFrame, Background, BackgroundGame, Cursor, HandCursor]);
 
         names.AddRange([HardLevelBadge, HardLevelTitle, BrokenHeart, RampFull]);
 

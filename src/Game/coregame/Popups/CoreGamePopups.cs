@@ -1,4 +1,7 @@
-/// <summary>The templates of the core game's start and end popups, for the scene's popup host.</summary>
+/// <summary>
+/// The templates of the core game's start and end popups, and of the lobby's popups that the core game opens (the
+/// video gate, the reward reveal, the heart and booster purchases), for the scene's popup host.
+/// </summary>
 public static class CoreGamePopups
 {
     public static IReadOnlyList<PopupTemplate> Templates() =>
@@ -9,6 +12,7 @@ public static class CoreGamePopups
         LevelFailPanel.Template,
         RevivePanel.Template,
         QuitPanel.Template,
+        .. LobbyPopupTemplates.Shared(),
     ];
 
     /// <summary>Adds the templates to a host (the core-game scene's, or a test's).</summary>

@@ -1,10 +1,11 @@
 using Quorvel.Engine;
 
 /// <summary>
-/// The lobby's popups as the core game's end-of-level popups open them: the rewarded-video gate, the shop, the
-/// booster purchase and the heart purchase. The lobby puts its own panels here when it is built; until then each
-/// hook opens nothing and reports at once what a panel closed without a result reports, so a popup that waits
-/// for one of them never hangs.
+/// The lobby's popups as the core game's popups open them: the rewarded-video gate, the shop, the booster purchase
+/// and the heart purchase. Each hook opens the lobby's panel (the scene's popup host carries their templates, see
+/// <see cref="CoreGamePopups"/>); a panel that cannot open reports at once what a panel closed without a result
+/// reports, so a popup that waits for one of them never hangs. The shop comes with the lobby's shop; until then
+/// its hook opens nothing and, as a shop closed without a sale, reports nothing.
 /// </summary>
 public static class LobbyPopups
 {
@@ -21,12 +22,12 @@ public static class LobbyPopups
     public static Action<Currency.ID> BoosterPurchase { get; set; } = DefaultBoosterPurchase;
 
     /// <summary>
-    /// Opens the heart purchase popup; the callback hears true after hearts (or coins in its shop) were credited,
-    /// and false when the popup closes without a purchase.
+    /// Opens the heart purchase popup; the callback hears true after hearts were bought and credited, and false
+    /// when the popup closes without a purchase.
     /// </summary>
     public static Action<Action<bool>> HeartPurchase { get; set; } = DefaultHeartPurchase;
 
-    /// <summary>Puts every hook back to the closed stand-in (tests, and a lobby that goes away).</summary>
+    /// <summary>Puts every hook back to the lobby's panels (tests, after scripting them).</summary>
     public static void Reset()
     {
         RewardedVideo = DefaultRewardedVideo;
@@ -35,21 +36,13 @@ public static class LobbyPopups
         HeartPurchase = DefaultHeartPurchase;
     }
 
-    private static void DefaultRewardedVideo(string location, Action<bool> onComplete)
-    {
-        Log.Info($"No rewarded-video gate in this build; the video for \"{location}\" counts as not watched.");
-        onComplete(false);
-    }
+    private static void DefaultRewardedVideo(string location, Action<bool> onComplete) => RewardedVideoPanel.Open(location, onComplete);
 
     private static void DefaultShop(Action<bool> onComplete) => Log.Info("No shop in this build; nothing was bought.");
 
-    private static void DefaultBoosterPurchase(Currency.ID booster) => Log.Info($"No booster purchase popup in this build for {booster}.");
+    private static void DefaultBoosterPurchase(Currency.ID booster) => GetBoosterPanel.CoreGameOpen(booster);
 
-    private static void DefaultHeartPurchase(Action<bool> onComplete)
-    {
-        Log.Info("No heart purchase popup in this build; no hearts were bought.");
-        onComplete(false);
-    }
+    private static void DefaultHeartPurchase(Action<bool> onComplete) => HeartPurchasePanel.Open(onComplete);
 }
 
 /// <summary>A pre-level booster toggle of the lobby, as the level-failed popup shows two of them.</summary>

@@ -22,7 +22,9 @@ public sealed class IAPManager : Behaviour
     private IStoreService? _store;
     private bool _isCopy;
 
-    public static IAPManager? Instance { get; private set; }
+    private static IAPManager? _instance;
+
+    public static IAPManager? Instance => _instance;
 
     /// <summary>The store's products are ready: price texts can be read and products bought.</summary>
     public event Action? ProductsReadyEvent;
@@ -50,7 +52,7 @@ public sealed class IAPManager : Behaviour
 
     protected override void OnCreate()
     {
-        if (Instance is { IsAlive: true } first && first != this)
+        if (!FirstCopyWins.Claim(ref _instance, this))
         {
             _isCopy = true;
             Log.Info("The boot scene made a second purchase manager; the first one stays.");
@@ -58,8 +60,6 @@ public sealed class IAPManager : Behaviour
             return;
         }
 
-        Instance = this;
-        Owner.KeepAcrossScenes();
         var data = DataManager.instance;
         Catalogue = ProductCatalogue.From(data?.shopMeta, data?.packsMeta);
         Fulfilment = new PurchaseFulfilment(Catalogue);
@@ -84,10 +84,7 @@ public sealed class IAPManager : Behaviour
             _store.PurchaseFailed -= OnPurchaseFailed;
         }
 
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        FirstCopyWins.Release(ref _instance, this);
     }
 
     /// <summary>The store's price text of a product ("$4.99"); empty until the store knows it.</summary>
@@ -174,20 +171,7 @@ public sealed class IAPManager : Behaviour
             _store?.FinishTransaction(grant.TransactionId);
         }
 
-        if (PurchaseGrantedEvent is { } granted)
-        {
-            foreach (var handler in granted.GetInvocationList().Cast<Action<PurchaseGrant>>())
-            {
-                try
-                {
-                    handler(grant);
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex, "purchase granted listener");
-                }
-            }
-        }
+        Guarded.Each(PurchaseGrantedEvent, handler => handler(grant), "purchase granted listener");
 
         Show(grant, () => request?.Finish(true));
     });
@@ -224,20 +208,7 @@ public sealed class IAPManager : Behaviour
         LastFailure = failure;
         Log.Info($"Purchase of \"{request.ProductId}\" failed: {reason}.");
         request.Finish(false);
-        if (PurchaseFailedEvent is { } failed)
-        {
-            foreach (var handler in failed.GetInvocationList().Cast<Action<PurchaseFailure>>())
-            {
-                try
-                {
-                    handler(failure);
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex, "purchase failed listener");
-                }
-            }
-        }
+        Guarded.Each(PurchaseFailedEvent, handler => handler(failure), "purchase failed listener");
 
         try
         {
@@ -315,17 +286,7 @@ public sealed class IAPManager : Behaviour
         }
     }
 
-    private static void Raise(Action? handler, string what)
-    {
-        try
-        {
-            handler?.Invoke();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, what + " listener");
-        }
-    }
+    private static void Raise(Action? handler, string what) => Guarded.Run(handler, what + " listener");
 
     private sealed class Request(string productId, Action<bool>? onFinished)
     {
@@ -340,14 +301,7 @@ public sealed class IAPManager : Behaviour
         {
             var callback = _onFinished;
             _onFinished = null;
-            try
-            {
-                callback?.Invoke(success);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"purchase listener of \"{ProductId}\"");
-            }
+            Guarded.Run(callback, success, $"purchase listener of \"{ProductId}\"");
         }
     }
 }

@@ -94,6 +94,7 @@ public sealed class LevelFailPopupTests : IDisposable
     {
         var panel = Lose(prepareStore: store => store.SetHearts(0, Economy.AccrualSource.None));
         LobbyPopups.Reset();
+        World.Host.popupTemplates.RemoveAll(t => t.Id == Popup.ID.HeartPurchase);
 
         World.Ui.Tap("Retry");
         World.Ui.RunFor(0.6f);
