@@ -18,9 +18,6 @@ public sealed partial class LevelDesign
     /// <summary>The editor's development set (seeded from the one kept across scenes when the editor starts).</summary>
     public string? _jsonRemoteConfig;
 
-    /// <summary>Where the development set could be downloaded from (a setting; empty: nowhere).</summary>
-    public string _jsonDevRemoteAddress = "";
-
     public CloudStorage? cloudStorage;
 
     /// <summary>The sets start empty but readable, so the first level can be saved and exported.</summary>
@@ -138,29 +135,6 @@ public sealed partial class LevelDesign
         cloudStorage?.PushDevelopmentBoardJSONToProduction(development);
         StaticData.JsonLevelsConfigurationStringProduction = development;
         Say("The development set is now the production set.");
-    }
-
-    /// <summary>
-    /// Downloads the development set from <see cref="_jsonDevRemoteAddress"/> (nothing in the editor starts it:
-    /// the sets are kept locally).
-    /// </summary>
-    public IEnumerator DownloadDevelopmentSet()
-    {
-        if (!Uri.TryCreate(_jsonDevRemoteAddress, UriKind.Absolute, out var address) || address.Scheme is not ("https" or "http"))
-        {
-            Log.Warning("The development set has no download address.");
-            yield break;
-        }
-
-        var download = GamePlatform.Current.Http.GetTextAsync(address);
-        yield return download;
-        if (!download.Result.IsSuccess)
-        {
-            Log.Warning("Cannot download JSON - NetworkError or HttpError");
-            yield break;
-        }
-
-        _jsonRemoteConfig = download.Result.Text;
     }
 
     /// <summary>The set read from its text with the edited level's entry merged in; false, with the reason shown, when the text is no set.</summary>

@@ -50,16 +50,18 @@ public static class LevelDesignLayout
     public static readonly Vector2 FormSize = new(900f, 880f);
     public const float FormY = 120f;
 
-    /// <summary>The palette: 8 rows of 7 faces, a cell of 1.1 world units; its top row's top edge at world y 4.2.</summary>
-    public const float PaletteCell = 1.1f;
+    /// <summary>The palette: 8 rows of 7 faces, a cell of 1.05 world units; its rows from world y 4.2 down to -4.2.</summary>
+    public const float PaletteCell = 1.05f;
 
     public static readonly Vector2 PaletteMapPosition = new(-3.5f * PaletteCell, 4.2f - 5f * PaletteCell);
 
-    public const float PaletteFacesY = 600f;
+    public static readonly Vector2 PaletteTraySize = new(840f, 880f);
+
+    public const float PaletteFacesY = 625f;
     public const float PaletteFaceX = 230f;
     public const float PaletteFace = 190f;
-    public const float SpecialsY = -560f;
-    public const float ModalButtonsY = -690f;
+    public const float SpecialsY = -525f;
+    public const float ModalButtonsY = -680f;
 
     /// <summary>The train page: the rows' list and, inside it, the first row's middle 44 below its top edge.</summary>
     public const float CartListY = -80f;

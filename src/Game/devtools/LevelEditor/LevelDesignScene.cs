@@ -33,7 +33,6 @@ public static class LevelDesignScene
             boardArea = L.BoardArea,
             maxBoardCell = L.MaxBoardCell,
             _levelDesignCart = CartRow,
-            _jsonDevRemoteAddress = GamePlatform.Current.Settings.GetString("LevelEditor.DevelopmentSetAddress"),
         };
         if (editor._jsonTemplate.Length == 0)
         {
@@ -198,7 +197,7 @@ public static class LevelDesignScene
         (editor._imageReplaceWith, editor._unknownBadge) = Face(card, "ImageReplaceWith", "New", L.PaletteFaceX, faceY);
         PopupKit.Text(card, "Arrow", "→", 110f, new Vector2(0f, faceY), new Vector2(200f, 160f), Ink);
 
-        var inner = PopupKit.Picture(card, "PaletteTray", ArtNames.PanelInner, new Vector2(0f, -20f - L.CardY), new Vector2(840f, 920f));
+        var inner = PopupKit.Picture(card, "PaletteTray", ArtNames.PanelInner, new Vector2(0f, -L.CardY), L.PaletteTraySize);
         inner.Type = ImageType.Sliced;
 
         var mapObject = new SceneObject("Palette") { LocalPosition = L.PaletteMapPosition, LocalScale = new Vector2(L.PaletteCell, L.PaletteCell) };
@@ -304,15 +303,18 @@ public static class LevelDesignScene
         PopupKit.Text(handle.Owner, "Grip", "↑↓", 30f, Vector2.Zero, new Vector2(96f, 46f), Color.White);
         handle.Owner.AddBehaviour<DragControl>().dragObjectTransform = handle.Owner;
 
-        var name = PopupKit.Text(row, "Name", "", 34f, Vector2.Zero, new Vector2(520f, 50f), Ink);
+        var name = PopupKit.Text(row, "Name", "", 34f, Vector2.Zero, new Vector2(400f, 50f), Ink);
         name.Alignment = TextAnchor.MiddleLeft;
         name.Wrap = false;
-        RowPart(name, -0.85f);
+        RowPart(name, -1.45f);
 
-        var detail = PopupKit.Text(row, "Detail", "", 26f, Vector2.Zero, new Vector2(240f, 46f), Soft);
+        var detail = PopupKit.Text(row, "Detail", "", 26f, Vector2.Zero, new Vector2(280f, 46f), Soft);
         detail.Alignment = TextAnchor.MiddleRight;
         detail.Wrap = false;
-        RowPart(detail, 2.55f);
+        detail.BestFit = true;
+        detail.MinFontSize = 18f;
+        detail.MaxFontSize = 26f;
+        RowPart(detail, 2.05f);
 
         var delete = Ui.CreateButton(row, "Delete", "×", ArtNames.Button("Red"), new Vector2(80f, 46f), fontSize: 40f);
         RowPart(delete.TargetGraphic!, 4.1f);
