@@ -7,8 +7,8 @@ namespace Quorvel.Desktop.Tests;
 
 /// <summary>
 /// The level editor in the real program with the developer tools on: from the core game's cheat panel into the
-/// editor, a new level made, tiles painted from the palette, the train page with added carts, and the level saved;
-/// pictures are taken of each view.
+/// editor, a new level made, tiles painted from the palette, the train page with added carts, and the level saved and
+/// test-played; pictures are taken of each view.
 /// </summary>
 public class LevelEditorWindowTests
 {
@@ -72,6 +72,7 @@ public class LevelEditorWindowTests
         Skip.If(!GalleryHost.CanOpenWindow(out var reason), reason);
         StaticData.Reset();
         var data = Directory.CreateTempSubdirectory("quorvel-editor-").FullName;
+        (int?, int?) played = default;
         var script = new ScriptedPlay { Folder = GalleryHost.ScreenshotFolder }
             .WaitUntil("the core game with the train in place", r => r.Scenes.ActiveScene.Name == "CoreGameScene" && GameViewController.Instance is { Board: not null, trainView.IsReadyForTiles: true })
             .Wait(10);
@@ -102,6 +103,11 @@ public class LevelEditorWindowTests
         script.Picture("editor-train" + suffix);
         Press(script, "SaveTrain", 15);
         Press(script, "SaveToDev", 20).Picture("editor-saved" + suffix);
+        Press(script, "TestPlay")
+            .WaitUntil("the test play", r => r.Scenes.ActiveScene.Name == "CoreGameScene" && GameViewController.Instance is { Board: not null, trainView.IsReadyForTiles: true })
+            .Wait(20)
+            .Do("the played board's size", _ => played = (GameViewController.Instance?.Board?.Grid?.Width, GameViewController.Instance?.Board?.Grid?.Height))
+            .Picture("editor-test-play" + suffix);
 
         var exit = DesktopHost.RunGame(new HostOptions { Frames = 4000, DataDirectory = data, DeveloperTools = true, WindowWidth = width, WindowHeight = height }, script);
 
@@ -118,6 +124,8 @@ public class LevelEditorWindowTests
         Assert.Contains("\"Group\": \"Green\"", document);
         Assert.Contains("\"Element\": \"Blocker\"", document);
         Assert.Equal(4, Newtonsoft.Json.Linq.JObject.Parse(document).SelectToken("Levels[0].Level.Board.Train")!.Count());
+        Assert.True(StaticData.testLevel);
+        Assert.Equal((6, 7), played);
         StaticData.Reset();
     }
 }
