@@ -119,32 +119,59 @@ public sealed class CoreGameWorld : IDisposable
 
             setUp?.Invoke(controller);
         };
-        world.StartGame();
-        game.RunUntil(() => world.Runtime.Scenes.ActiveScene.Name is "Lobby" or CoreGameScene.Name, 8f);
-        if (world.Runtime.Scenes.ActiveScene.Name == "Lobby")
+        try
         {
-            ScenesController.Instance!.LoadDirectScene();
-        }
+            world.StartGame();
+            game.RunUntil(() => world.Runtime.Scenes.ActiveScene.Name is "Lobby" or CoreGameScene.Name, 8f);
+            if (world.Runtime.Scenes.ActiveScene.Name == "Lobby")
+            {
+                ScenesController.Instance!.LoadDirectScene();
+            }
 
-        if (waitForTrain)
-        {
-            game.WaitForPlay();
+            if (waitForTrain)
+            {
+                game.WaitForPlay();
+            }
+            else
+            {
+                game.WaitForStart();
+            }
         }
-        else
+        catch
         {
-            game.WaitForStart();
+            // A world that never got going is gone for good, so the next test starts clean.
+            game.Dispose();
+            throw;
         }
 
         return game;
     }
 
-    /// <summary>Runs until the game in play has started (its board is drawn), before the train has rolled in.</summary>
+    /// <summary>
+    /// Runs until the game in play has started (its board is drawn), before the train has rolled in. A new-feature
+    /// popup that holds the start is pressed away as a player would; a hard level's banner goes by itself.
+    /// </summary>
     public void WaitForStart(float seconds = 6f) =>
-        RunUntil(() => GameViewController.Instance is { Board: not null, Director: not null } && Flat is { } flat && (flat._grid!.TileCount > 0 || !Board.IsFlat), seconds);
+        RunUntil(() => PassLevelStartPopup() && GameViewController.Instance is { Board: not null, Director: not null } && Flat is { } flat && (flat._grid!.TileCount > 0 || !Board.IsFlat), seconds);
 
     /// <summary>Runs until the game in play has started and the train stands with its first cart in place.</summary>
     public void WaitForPlay(float seconds = 6f) =>
-        RunUntil(() => GameViewController.Instance is { Board: not null, Director: not null, trainView.IsReadyForTiles: true } c && c.Director!.EndGameStatus == EndGameStatus.GameNotFinished, seconds);
+        RunUntil(() => PassLevelStartPopup() && GameViewController.Instance is { Board: not null, Director: not null, trainView.IsReadyForTiles: true } c && c.Director!.EndGameStatus == EndGameStatus.GameNotFinished, seconds);
+
+    /// <summary>Presses "Got it!" on a new-feature popup once it can be pressed; true when no level-start popup is up.</summary>
+    public bool PassLevelStartPopup()
+    {
+        switch (PopupManager.Top())
+        {
+            case FeatureUnlockPanel { IsClosing: false } when Ui.CanTap("Redeem"):
+                Ui.Tap("Redeem");
+                return false;
+            case FeatureUnlockPanel or HardLevelPanel:
+                return false;
+            default:
+                return true;
+        }
+    }
 
     // ----- time -----
 
