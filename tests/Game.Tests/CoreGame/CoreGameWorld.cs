@@ -3,6 +3,7 @@ using BoardMatrix.Game;
 using BoardMatrix.GameClasses;
 using Quorvel.Engine;
 using Quorvel.Engine.UI;
+using Quorvel.Game.Services;
 using Quorvel.Game.Tests.Kit;
 using Quorvel.Game.Tests.Startup;
 
@@ -54,9 +55,9 @@ public sealed class CoreGameWorld : IDisposable
     /// Boots the game into a level of the game's packages (all 100 are packaged), as a new player who has passed
     /// the levels before it. A level past the lobby's unlock is started as the saga map starts it.
     /// </summary>
-    public static CoreGameWorld Packaged(int level, Action<CoreGameWorld>? prepare = null, Func<Random>? boardRandom = null)
+    public static CoreGameWorld Packaged(int level, Action<CoreGameWorld>? prepare = null, Func<Random>? boardRandom = null, IReadOnlyDictionary<string, object?>? settings = null)
     {
-        var world = new GameWorld();
+        var world = new GameWorld(settings: settings);
         PackageGameLevels(world);
         return Boot(world, level, prepare, boardRandom);
     }
@@ -86,9 +87,10 @@ public sealed class CoreGameWorld : IDisposable
         bool waitForTrain = true,
         bool developerTools = true,
         int seed = 1,
-        int packagedLevels = 0)
+        int packagedLevels = 0,
+        IReadOnlyDictionary<string, object?>? settings = null)
     {
-        var world = new GameWorld(developerTools: developerTools);
+        var world = new GameWorld(settings: settings, developerTools: developerTools);
         world.PackageLevels(Math.Max(level, packagedLevels));
         world.Resources.Write($"levels/level_{level}.json", levelText.Replace("\"LevelNumber\":1,", $"\"LevelNumber\":{level},", StringComparison.Ordinal));
         if (seed != 1)
@@ -247,6 +249,33 @@ public sealed class CoreGameWorld : IDisposable
         Runtime.Scenes.ActiveScene.FindBehaviours<SpriteRenderer>().Where(s => s.Owner.Name.StartsWith("FlyingTile", StringComparison.Ordinal) || s.Owner.Name == "TileToAnimate").ToList();
 
     public string ToastText => Controller.LastToast ?? "";
+
+    // ----- the advertisements -----
+
+    /// <summary>Ad units for a world whose videos the desktop's stand-in service shows.</summary>
+    public static readonly IReadOnlyDictionary<string, object?> AdUnits = new Dictionary<string, object?>
+    {
+        ["Ads.InterstitialAdUnitId"] = "0123456789abcdef",
+        ["Ads.RewardedAdUnitId"] = "fedcba9876543210",
+        ["Ads.BannerAdUnitId"] = "00112233445566aa",
+    };
+
+    public DesktopMediation Mediation => (DesktopMediation)OutsideServices.Mediation(Runtime);
+
+    /// <summary>The stand-in video on screen.</summary>
+    public AdvertisementPanel? Video => Mediation.Showing is { IsAlive: true } panel ? panel : null;
+
+    /// <summary>Watches the video that comes on screen to its end (or skips it) and closes it with its button, as a player does.</summary>
+    public void WatchVideo(bool toTheEnd = true)
+    {
+        RunUntil(() => Video is not null, 3f);
+        if (toTheEnd)
+        {
+            RunUntil(() => Video!.Finished, Mediation.VideoSeconds + 0.5f);
+        }
+
+        Ui.Tap(Video!.Owner.Find("Close")!);
+    }
 
     private T Find<T>()
         where T : class => Runtime.Scenes.ActiveScene.FindBehaviour<T>(includeInactive: true) ?? throw new InvalidOperationException("No " + typeof(T).Name + " in the scene.");
