@@ -67,6 +67,7 @@ public class CoreGameEndTests
 
         Assert.Equal(end.Status, game.Controller.ShownEndStatus);
         Assert.False(game.Controller._gameBoard!.ActiveSelf);
+        Assert.False(game.Controller._GameHeader!.ActiveSelf);
         Assert.Equal(end.Status == EndGameStatus.Win ? 0 : 3, game.World.Preferences.GetInt("RetryLevel", -1));
         if (PopupManager.Top() is RevivePanel revive)
         {

@@ -67,6 +67,7 @@ public class CoreGameQuitTests
 
         Assert.Null(game.Open<QuitPanel>());
         Assert.True(game.Controller._gameBoard!.ActiveSelf);
+        Assert.True(game.Controller._GameHeader!.ActiveSelf);
         Assert.False(game.Controller.InputLocked);
         Assert.Null(game.Controller.ShownEndStatus);
         Assert.Equal(1, game.Board.Train.ActiveCartIndex);

@@ -44,6 +44,7 @@ public class CoreGameReviveTests
 
         game.RunUntil(() => game.Open<RevivePanel>() is null, 2f);
         Assert.True(game.Controller._gameBoard!.ActiveSelf);
+        Assert.True(game.Controller._GameHeader!.ActiveSelf);
         Assert.False(game.Controller.InputLocked);
         Assert.Equal(EndGameStatus.GameNotFinished, director.EndGameStatus);
         Assert.Equal(1, game.Controller.currentGameReviveCount);

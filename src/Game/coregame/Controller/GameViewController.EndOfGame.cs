@@ -362,9 +362,19 @@ public sealed partial class GameViewController
 
     // ----- the board and the status banner -----
 
-    public void HideCoreGame() => _gameBoard?.SetActive(false);
+    /// <summary>The board goes while a result popup covers the game, and the header with it, so the popup's counters stand alone.</summary>
+    public void HideCoreGame()
+    {
+        _gameBoard?.SetActive(false);
+        _GameHeader?.SetActive(false);
+    }
 
-    public void ShowCoreGame() => _gameBoard?.SetActive(true);
+    /// <summary>The board and the header come back (the header not in recording mode).</summary>
+    public void ShowCoreGame()
+    {
+        _gameBoard?.SetActive(true);
+        _GameHeader?.SetActive(!_inRecordingMode);
+    }
 
     /// <summary>The dimmed status over the scene, which takes every press while it shows.</summary>
     public void ShowStatusBanner(string title, string detail)
