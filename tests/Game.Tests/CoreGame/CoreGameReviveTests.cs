@@ -53,6 +53,10 @@ public class CoreGameReviveTests
         Assert.Equal(price == "Heart" ? hearts - 1 : hearts, store.GetHearts());
         Assert.Equal(price == "Heart" ? 6 : 0, game.World.Preferences.GetInt("FirstTryLevel"));
 
+        // A second call of the revive (a late callback) runs nothing more.
+        game.Controller.ReviveTheGame(EndGameStatus.ReviveOption);
+        Assert.Equal(1, game.Controller.currentGameReviveCount);
+
         // The three tiles fly to the revive row, and the game goes on to its win.
         game.Settle(1f);
         Assert.Equal("Red3 Red2 Red1", string.Join(" ", game.ReviveImage(0), game.ReviveImage(1), game.ReviveImage(2)));
