@@ -37,8 +37,10 @@ public class CoreGameLevelStartTests
             Assert.Equal("Blocked tiles", game.Ui.ReadText("SubDescription"));
             game.RunFor(3f);
             game.PressCell(0, 0);
+            game.Controller.MenuItemQuitGameClicked();
             Assert.Equal(0, starts);
             Assert.Equal(0, game.Controller.TilesInFlight);
+            Assert.Null(game.Open<QuitPanel>());
             var feature = game.Open<FeatureUnlockPanel>()!;
             game.Ui.Tap("Redeem");
             feature.Redeem();

@@ -160,11 +160,12 @@ public sealed partial class GameViewController
 
     /// <summary>
     /// The menu's quit: the board is hidden and the leave-level confirmation asks first. Nothing happens once the
-    /// game has ended or while the question is already open. A test play goes back to the level editor.
+    /// game has ended, while the question is already open, or while a level-start popup holds the start. A test
+    /// play goes back to the level editor.
     /// </summary>
     public void MenuItemQuitGameClicked()
     {
-        if (_destroyed || InputLocked || _gameDirector is not { EndGameStatus: EndGameStatus.GameNotFinished })
+        if (_destroyed || InputLocked || _gameDirector is not { EndGameStatus: EndGameStatus.GameNotFinished } || PopupManager.Top() is FeatureUnlockPanel or HardLevelPanel)
         {
             return;
         }
