@@ -88,8 +88,10 @@ public class TestPlayTests
         Assert.False(StaticData.testLevel);
     }
 
-    [Fact]
-    public void A_test_play_left_for_another_scene_goes_back_to_the_editor_and_clears_the_flag()
+    [Theory]
+    [InlineData("the menu's quit")]
+    [InlineData("the lobby")]
+    public void A_test_play_left_another_way_goes_back_to_the_editor_and_clears_the_flag(string way)
     {
         var (game, editor) = EditorFromTheGame();
         using var _ = game;
@@ -98,7 +100,15 @@ public class TestPlayTests
         editor.Tap("TestPlay");
         WaitForTheCoreGame(game);
 
-        ScenesController.Instance!.LoadLobbyScene(true);
+        if (way == "the lobby")
+        {
+            ScenesController.Instance!.LoadLobbyScene(true);
+        }
+        else
+        {
+            game.Controller.MenuItemQuitGameClicked();
+        }
+
         game.RunUntil(() => editor.ActiveScene == LevelDesignScene.Name && LevelDesign.Instance is not null, 3f);
         game.Frames(2);
 
