@@ -122,7 +122,7 @@ public static class LobbyLayout
     // ----- the pre-level popup (from the screen's middle) -----
 
     public static readonly Vector2 LevelPanelSize = new(940f, 1120f);
-    public const float LevelPanelY = 20f;
+    public const float LevelPanelY = 45f;
 
     /// <summary>The counters settle this high above the panel's top edge, the close button this low under the middle.</summary>
     public const float TopItemsY = 240f;
@@ -131,6 +131,9 @@ public static class LobbyLayout
     public const float CloseButtonStartY = -900f;
 
     public static readonly Vector2 BoosterSlotSize = new(210f, 210f);
+
+    /// <summary>A booster's icon fills this share of its slot.</summary>
+    public const float BoosterIconShare = 0.62f;
     public const float BoosterSlotSpacing = 250f;
     public const float LockIconSize = 124f;
 }

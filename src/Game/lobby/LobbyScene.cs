@@ -37,7 +37,7 @@ public static class LobbyScene
         var tabsObject = Ui.CreateStretched(bodyImage.Owner, "Tabs").Owner;
         var tabs = tabsObject.AddBehaviour<TabsController>();
 
-        var shop = Page(tabsObject, "Shop", PageShop, "SHOP", ArtNames.Icon("Shop"), "New offers are on their way!");
+        var shop = Page(tabsObject, "Shop", PageShop, "SHOP", ArtNames.CoinPile(6), "New offers are on their way!");
         var home = Ui.CreateStretched(tabsObject, "Home").Owner;
         Page(tabsObject, "WheelOfLuck", PageWheel, "WHEEL OF LUCK", ArtNames.Wheel, "Spin the wheel for prizes, soon!");
 
@@ -237,9 +237,10 @@ public static class LobbyScene
     {
         var header = Ui.CreateElement(root, "Header");
         header.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(LobbyLayout.Screen.X, LobbyLayout.HeaderHeight));
-        var shade = Ui.CreateImage(header.Owner, "Shade", ArtNames.PanelHeader, color: Color.White.WithAlpha(0.92f));
+        var shade = Ui.CreateImage(header.Owner, "Shade", ArtNames.NavBar, color: Color.White.WithAlpha(0.94f));
         shade.Type = ImageType.Sliced;
-        shade.RectTransform.Stretch(0f, 0f, 40f, -20f);
+        shade.RectTransform.Stretch(0f, 0f, 0f, -20f);
+        shade.Owner.LocalScale = new Vector2(1f, -1f);
         shade.RaycastTarget = false;
 
         var coins = Bar(header.Owner, "CoinBar", ArtNames.Icon("Coins"), LobbyLayout.CoinBarPlace);
@@ -302,9 +303,9 @@ public static class LobbyScene
             hit.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(i * width, 0f), new Vector2(width, LobbyLayout.FooterHeight));
             var tab = PopupKit.Picture(hit.Owner, "Tab", ArtNames.NavTab, new Vector2(0f, 4f), new Vector2(width - 40f, LobbyLayout.FooterHeight - 30f));
             tab.Type = ImageType.Sliced;
-            var icon = PopupKit.Picture(hit.Owner, "Icon", icons[i], new Vector2(0f, 6f), new Vector2(110f, 110f));
+            var icon = PopupKit.Picture(hit.Owner, "Icon", icons[i], new Vector2(0f, 4f), new Vector2(104f, 104f));
             icon.PreserveAspect = true;
-            var name = PopupKit.Text(hit.Owner, "Name", names[i], 38f, new Vector2(0f, -64f), new Vector2(width, 50f), Color.White);
+            var name = PopupKit.Text(hit.Owner, "Name", names[i], 38f, new Vector2(0f, -56f), new Vector2(width, 50f), Color.White);
             name.Wrap = false;
             var button = hit.Owner.AddBehaviour<NavbarButton>();
             button.btn = hit;

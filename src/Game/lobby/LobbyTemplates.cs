@@ -81,7 +81,8 @@ public static class LobbyTemplates
         var toggle = root.AddBehaviour<global::BoosterButton>();
         toggle.btn = btn;
         toggle.bg = bg;
-        toggle.icon = Stretched(root, "Icon", null, 0.17f);
+        toggle.icon = PopupKit.Picture(root, "Icon", null, Vector2.Zero, size * LobbyLayout.BoosterIconShare);
+        toggle.icon.PreserveAspect = true;
 
         var count = Badge(root, "Count", ArtNames.Badge, new Vector2(0.86f, 0.14f), 76f);
         toggle.text = PopupKit.Text(count.Owner, "Text", "0", 40f, Vector2.Zero, new Vector2(76f, 76f), Color.White);
@@ -158,8 +159,9 @@ public static class LobbyTemplates
         var top = Ui.CreateElement(card, "TopItems", new Vector2(900f, 110f));
         top.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, LobbyLayout.TopItemsStartY), new Vector2(900f, 110f));
         panel.TopItemsContainer = top;
-        panel.txtCoins = PopupKit.Counter(top.Owner, "Coins", ArtNames.Icon("Coins"), new Vector2(-230f, 0f), 380f);
-        panel.txtHearts = PopupKit.Counter(top.Owner, "Hearts", ArtNames.Icon("Hearts"), new Vector2(230f, 0f), 380f);
+        // The counters settle over the lobby's own bars.
+        panel.txtCoins = PopupKit.Counter(top.Owner, "Coins", ArtNames.Icon("Coins"), new Vector2(LobbyLayout.CoinBarPlace.X, 0f), LobbyLayout.BarSize.X);
+        panel.txtHearts = PopupKit.Counter(top.Owner, "Hearts", ArtNames.Icon("Hearts"), new Vector2(LobbyLayout.HeartBarPlace.X, 0f), LobbyLayout.BarSize.X);
 
         var hard = PopupKit.Picture(card, "HardLevel", ArtNames.HardLevelBadge, new Vector2(0f, 395f), new Vector2(380f, 86f));
         PopupKit.Text(hard.Owner, "Text", "HARD LEVEL", 44f, new Vector2(0f, 2f), new Vector2(360f, 70f), Color.White);

@@ -144,5 +144,5 @@ public sealed class BoosterButton : Behaviour, IBoosterButton
         }
     }
 
-    private Vector2 IconSize => (Owner.GetBehaviour<RectTransform>()?.Size ?? LobbyLayout.BoosterSlotSize) * 0.66f;
+    private Vector2 IconSize => (Owner.GetBehaviour<RectTransform>()?.Size ?? LobbyLayout.BoosterSlotSize) * LobbyLayout.BoosterIconShare;
 }
