@@ -45,6 +45,12 @@ internal sealed class LobbyWorld : IDisposable
 
     public string Trail => Store.LocationBreadcrumbs.GetBreadcrumbs();
 
+    /// <summary>How often the page-turn sound has played.</summary>
+    public int PagingSounds => ((NullAudioBackend)AudioSystem.Of(Runtime).Backend).Plays.Count(static p => p.Clip == SoundNames.FooterPaging);
+
+    /// <summary>The scenes made active since the lobby opened, in order.</summary>
+    public List<string> Loaded { get; } = [];
+
     public double Now => Runtime.Time.Time;
 
     /// <summary>
@@ -71,6 +77,7 @@ internal sealed class LobbyWorld : IDisposable
 
         world.StartGame();
         lobby.RunUntil(() => world.ActiveScene() == "Lobby", 8f);
+        world.Runtime.Scenes.SceneLoaded += scene => lobby.Loaded.Add(scene.Name);
         lobby.Frames(2);
         if (waitForWalk)
         {
