@@ -87,11 +87,9 @@ public static class LobbyScene
         markerAvatar.Image = ArtNames.Avatar(Home.DefaultAvatar);
         markerAvatar.Size = new Vector2(LobbyLayout.MarkerAvatarSize, LobbyLayout.MarkerAvatarSize);
         markerAvatar.SortingOrder = LobbyLayout.MarkerOrder + 1;
-        marker.LocalScale = Vector2.One;
 
         var rig = new SceneObject("SagaCam", world);
-        var screen = LobbyLayout.Screen;
-        mapCamera = MapCamera(rig, "MapCamera", LobbyLayout.MapLayer, LobbyScene.Backdrop, Saga.MapView, -2f);
+        mapCamera = MapCamera(rig, "MapCamera", LobbyLayout.MapLayer, Backdrop, Saga.MapView, -2f);
         nodesCamera = MapCamera(rig, "NodesCamera", LobbyLayout.NodeLayer, Color.Clear, Saga.NodesView, -1f);
 
         var loader = new SceneObject("Saga Map").AddBehaviour<LevelsLoader>();
@@ -101,7 +99,6 @@ public static class LobbyScene
         loader.SagaCam = rig;
         loader.levelButtonTemplate = LobbyTemplates.LevelButton;
         loader.BgName = [.. SagaConfig.Inst.BgName];
-        _ = screen;
         return loader;
     }
 
@@ -173,7 +170,6 @@ public static class LobbyScene
         home.hardButtonContainer = hard.Owner;
         home.hardMultiPlierText = multiplier;
         home.levelTextMaterial = LobbyTemplates.HardLevelLabel;
-        play.Owner.RotateBy(0f, 0f);
         return home;
     }
 

@@ -89,15 +89,17 @@ public static class LobbyTemplates
         toggle.text.Wrap = false;
         toggle.countView = count.Owner;
 
-        var more = Badge(root, "More", ArtNames.GreenCircle, new Vector2(0.86f, 0.14f), 76f);
-        Stretched(more.Owner, "Plus", ArtNames.Icon("Plus"), 0.18f);
-        toggle.moreView = more.Owner;
+        toggle.moreView = Marked(root, "More", "Plus");
+        toggle.selectedView = Marked(root, "Selected", "Check");
+    }
 
-        var selected = Badge(root, "Selected", ArtNames.GreenCircle, new Vector2(0.86f, 0.14f), 76f);
-        Stretched(selected.Owner, "Check", ArtNames.Icon("Check"), 0.16f);
-        toggle.selectedView = selected.Owner;
-        more.Owner.SetActive(false);
-        selected.Owner.SetActive(false);
+    /// <summary>A green badge with a mark at the slot's corner, hidden until the slot's state shows it.</summary>
+    private static SceneObject Marked(SceneObject root, string name, string mark)
+    {
+        var badge = Badge(root, name, ArtNames.GreenCircle, new Vector2(0.86f, 0.14f), 76f);
+        Stretched(badge.Owner, mark, ArtNames.Icon(mark), 0.17f);
+        badge.Owner.SetActive(false);
+        return badge.Owner;
     }
 
     /// <summary>A picture that fills its parent less a share of its size on each side; it takes no presses.</summary>
@@ -168,20 +170,10 @@ public static class LobbyTemplates
         panel.hardLevelContainer1 = hard.Owner;
 
         var rows = PopupKit.Element(card, "Rows", new Vector2(0f, 190f), new Vector2(820f, 240f));
-        var cost = PopupKit.Picture(rows.Owner, "Cost", ArtNames.PanelRow, new Vector2(-210f, 0f), new Vector2(380f, 220f));
-        cost.Type = ImageType.Sliced;
-        PopupKit.Text(cost.Owner, "Caption", "Costs", 40f, new Vector2(0f, 66f), new Vector2(340f, 60f), PopupKit.Soft);
-        PopupKit.Picture(cost.Owner, "Icon", ArtNames.Icon("Hearts"), new Vector2(-60f, -24f), new Vector2(110f, 110f));
-        panel.txtCost = PopupKit.Text(cost.Owner, "Amount", "1", 76f, new Vector2(60f, -22f), new Vector2(160f, 100f));
-        panel.txtCost.Wrap = false;
-
-        var reward = PopupKit.Picture(rows.Owner, "Reward", ArtNames.PanelRow, new Vector2(210f, 0f), new Vector2(380f, 220f));
-        reward.Type = ImageType.Sliced;
-        PopupKit.Text(reward.Owner, "Caption", "Win", 40f, new Vector2(0f, 66f), new Vector2(340f, 60f), PopupKit.Soft);
-        PopupKit.Picture(reward.Owner, "Icon", ArtNames.Icon("Coins"), new Vector2(-80f, -24f), new Vector2(110f, 110f));
-        panel.rewardText = PopupKit.Text(reward.Owner, "Amount", "0", 76f, new Vector2(50f, -22f), new Vector2(180f, 100f));
-        panel.rewardText.Wrap = false;
-        var multiplier = PopupKit.Picture(reward.Owner, "Multiplier", ArtNames.Badge, new Vector2(150f, 70f), new Vector2(110f, 110f));
+        panel.txtCost = InfoRow(rows.Owner, "Cost", "Costs", ArtNames.Icon("Hearts"), -210f, "1");
+        panel.rewardText = InfoRow(rows.Owner, "Reward", "Win", ArtNames.Icon("Coins"), 210f, "0");
+        var reward = panel.rewardText.Owner.Parent!;
+        var multiplier = PopupKit.Picture(reward, "Multiplier", ArtNames.Badge, new Vector2(150f, 70f), new Vector2(110f, 110f));
         panel.hardLevelText = PopupKit.Text(multiplier.Owner, "Text", "X2", 44f, Vector2.Zero, new Vector2(100f, 80f), Color.White);
         panel.hardLevelText.Wrap = false;
         panel.hardLevelContainer2 = multiplier.Owner;
@@ -202,6 +194,18 @@ public static class LobbyTemplates
         close.RectTransform.AnchoredPosition = new Vector2(0f, LobbyLayout.CloseButtonStartY);
         panel.btnClose = close;
     });
+
+    /// <summary>A card of the pre-level popup: a caption over an icon and its amount; the amount's text is returned.</summary>
+    private static Label InfoRow(SceneObject parent, string name, string caption, string icon, float x, string amount)
+    {
+        var card = PopupKit.Picture(parent, name, ArtNames.PanelRow, new Vector2(x, 0f), new Vector2(380f, 220f));
+        card.Type = ImageType.Sliced;
+        PopupKit.Text(card.Owner, "Caption", caption, 40f, new Vector2(0f, 66f), new Vector2(340f, 60f), PopupKit.Soft);
+        PopupKit.Picture(card.Owner, "Icon", icon, new Vector2(-70f, -24f), new Vector2(110f, 110f));
+        var text = PopupKit.Text(card.Owner, "Amount", amount, 76f, new Vector2(55f, -22f), new Vector2(170f, 100f));
+        text.Wrap = false;
+        return text;
+    }
 
     private static SceneObject Object(SceneObject parent, string name, Vector2 position) =>
         PopupKit.Element(parent, name, position, LobbyLayout.BoosterSlotSize).Owner;

@@ -93,19 +93,7 @@ internal sealed class LobbyWorld : IDisposable
 
     public void RunFor(float seconds) => Ui.RunFor(seconds);
 
-    public void RunUntil(Func<bool> condition, float seconds = 10f)
-    {
-        var end = Runtime.Time.Time + seconds;
-        while (!condition())
-        {
-            if (Runtime.Time.HasReached(end))
-            {
-                throw new Xunit.Sdk.XunitException($"Nothing came true in {seconds} s of game time.");
-            }
-
-            Runtime.Frame(GameWorld.Step);
-        }
-    }
+    public void RunUntil(Func<bool> condition, float seconds = 10f) => World.RunUntilWithin(condition, seconds);
 
     // ----- the map -----
 

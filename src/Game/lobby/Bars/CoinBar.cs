@@ -45,8 +45,6 @@ public sealed class CoinBar : Behaviour, ICoinBar
 
     protected override void OnDisable() => DataManager.OnEconomyValueUpdate -= OnEconmyUpdate;
 
-    protected override void OnDestroy() => DataManager.OnEconomyValueUpdate -= OnEconmyUpdate;
-
     /// <summary>A coin event shows the new balance at once.</summary>
     public void OnEconmyUpdate(string type, int amount, Economy.AccrualSource source)
     {

@@ -46,8 +46,6 @@ public sealed class HealthBar : Behaviour, IGoodsBar
 
     protected override void OnDisable() => DataManager.OnEconomyValueUpdate -= OnEconmyUpdate;
 
-    protected override void OnDestroy() => DataManager.OnEconomyValueUpdate -= OnEconmyUpdate;
-
     protected override void OnStart()
     {
         OnEconmyUpdate("Hearts", DataManager.instance?.GetHearts() ?? 0, Economy.AccrualSource.None);

@@ -80,8 +80,6 @@ public sealed class LevelInfoPanel : Popup
 
     protected override void OnDisable() => DataManager.OnEconomyValueUpdate -= OnEconmyUpdate;
 
-    protected override void OnDestroy() => DataManager.OnEconomyValueUpdate -= OnEconmyUpdate;
-
     private int LevelNumber => _level?.LevelNumber ?? DataManager.instance?.LevelNumber ?? 0;
 
     public override void Open()

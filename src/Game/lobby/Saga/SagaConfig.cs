@@ -13,8 +13,8 @@ public sealed class SagaConfig
 {
     public const string ResourceName = "SagaConfig";
 
-    private static SagaConfig? _inst;
-    private static GamePlatform? _loadedFor;
+    // Kept for the installed platform: a new platform (another run of a test) reads its own resources.
+    private static (GamePlatform Platform, SagaConfig Config)? _loaded;
 
     /// <summary>How many pictures the map cycles through (the list's length; 0 or less uses the whole list).</summary>
     [JsonProperty("ScreensPerTheme")]
@@ -37,13 +37,13 @@ public sealed class SagaConfig
         get
         {
             var platform = GamePlatform.Current;
-            if (_inst is null || !ReferenceEquals(_loadedFor, platform))
+            if (_loaded is not { } loaded || !ReferenceEquals(loaded.Platform, platform))
             {
-                _inst = Load(platform.Resources);
-                _loadedFor = platform;
+                loaded = (platform, Load(platform.Resources));
+                _loaded = loaded;
             }
 
-            return _inst;
+            return loaded.Config;
         }
     }
 

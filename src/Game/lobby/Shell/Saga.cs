@@ -10,22 +10,11 @@ using SagaLevels;
 /// up-and-down drag scrolls the map and a fling runs on and slows down, always within 700 units of the first and
 /// the last button laid.
 /// </summary>
-public sealed class Saga : DragListener
+public sealed class Saga : VerticalScroller
 {
     public const string MapView = "SagaMapView";
     public const string NodesView = "SagaNodesView";
 
-    public float lastPos;
-
-    /// <summary>The scroll of the last frame, in map units per frame.</summary>
-    public float Speed;
-
-    public float maxSpeed = LobbyLayout.ScrollMaxSpeed;
-
-    /// <summary>How much a fling slows each frame.</summary>
-    public float dec = LobbyLayout.ScrollDeceleration;
-
-    public Navbar? navbar;
     public LevelsLoader? loader;
     public Camera? cam;
     public Camera? cam1;
@@ -73,25 +62,6 @@ public sealed class Saga : DragListener
         }
     }
 
-    public override void DragStart(DragData drag)
-    {
-        lastPos = drag._start.Y;
-        base.DragStart(drag);
-    }
-
-    public override void DragUpdate(DragData drag)
-    {
-        _drag = drag;
-        base.DragUpdate(drag);
-    }
-
-    public override void DragEnd(DragData drag)
-    {
-        _drag = drag;
-        _drag._dir = DragDirection.None;
-        base.DragEnd(drag);
-    }
-
     protected override void OnUpdate()
     {
         if (navbar is null || navbar.currentState != 1f || cam?.Owner.Parent is not { } rig || loader is null)
@@ -99,18 +69,7 @@ public sealed class Saga : DragListener
             return;
         }
 
-        float step;
-        if (_drag._dir == DragDirection.Y)
-        {
-            step = -(_drag._curr.Y - lastPos);
-            lastPos = _drag._curr.Y;
-        }
-        else
-        {
-            step = MathF.Abs(Speed) <= dec ? 0f : Speed - MathF.Sign(Speed) * dec;
-        }
-
-        Speed = Math.Clamp(step, -maxSpeed, maxSpeed);
+        NextSpeed();
         var lower = loader.StartPosition.Y + LobbyLayout.CameraMargin;
         var upper = loader.endPosition.Y - LobbyLayout.CameraMargin;
         var y = Math.Max(lower, Math.Min(rig.Position.Y + Speed, upper));
@@ -163,16 +122,55 @@ public sealed class SagaTap : Behaviour, IPointerClickHandler
 /// A scroller of a container on the shop page: while the shop is shown an up-and-down drag moves the container and
 /// a fling runs on and slows down, within the container's height beyond its frame.
 /// </summary>
-public sealed class ScrollController : DragListener
+public sealed class ScrollController : VerticalScroller
 {
-    public float lastPos;
-    public float Speed;
-    public float maxSpeed = LobbyLayout.ScrollMaxSpeed;
-    public float dec = LobbyLayout.ScrollDeceleration;
-    public Navbar? navbar;
     public RectTransform? container;
 
     private float? _rest;
+
+    protected override void OnUpdate()
+    {
+        if (container is null || (navbar is not null && navbar.currentState != 0f))
+        {
+            return;
+        }
+
+        NextSpeed();
+        var at = container.AnchoredPosition;
+        _rest ??= at.Y;
+        var frame = container.ParentRect?.Size.Y ?? 0f;
+        var reach = Math.Max(0f, container.Size.Y - frame);
+        var y = Math.Clamp(at.Y - Speed, _rest.Value, _rest.Value + reach);
+        if (y != at.Y)
+        {
+            container.AnchoredPosition = new Vector2(at.X, y);
+        }
+
+        // At either end a fling stops.
+        if (_drag._dir != DragDirection.Y && (y == _rest.Value || y == _rest.Value + reach))
+        {
+            Speed = 0f;
+        }
+    }
+}
+
+/// <summary>
+/// An up-and-down scroller of the lobby: an up-and-down drag moves it with the finger, and let go it runs on at
+/// its last speed, slowing by <see cref="dec"/> a frame, never faster than <see cref="maxSpeed"/>.
+/// </summary>
+public abstract class VerticalScroller : DragListener
+{
+    public float lastPos;
+
+    /// <summary>The scroll of the last frame, in units per frame.</summary>
+    public float Speed;
+
+    public float maxSpeed = LobbyLayout.ScrollMaxSpeed;
+
+    /// <summary>How much a fling slows each frame.</summary>
+    public float dec = LobbyLayout.ScrollDeceleration;
+
+    public Navbar? navbar;
 
     public override void DragStart(DragData drag)
     {
@@ -193,13 +191,9 @@ public sealed class ScrollController : DragListener
         base.DragEnd(drag);
     }
 
-    protected override void OnUpdate()
+    /// <summary>This frame's scroll: the finger's movement during an up-and-down drag, else the fling slowing down.</summary>
+    protected void NextSpeed()
     {
-        if (container is null || (navbar is not null && navbar.currentState != 0f))
-        {
-            return;
-        }
-
         float step;
         if (_drag._dir == DragDirection.Y)
         {
@@ -212,19 +206,5 @@ public sealed class ScrollController : DragListener
         }
 
         Speed = Math.Clamp(step, -maxSpeed, maxSpeed);
-        var at = container.AnchoredPosition;
-        _rest ??= at.Y;
-        var frame = container.ParentRect?.Size.Y ?? 0f;
-        var reach = Math.Max(0f, container.Size.Y - frame);
-        var y = Math.Clamp(at.Y - Speed, _rest.Value, _rest.Value + reach);
-        if (y != at.Y)
-        {
-            container.AnchoredPosition = new Vector2(at.X, y);
-        }
-
-        if (y == _rest.Value || y == _rest.Value + reach)
-        {
-            Speed = _drag._dir == DragDirection.Y ? Speed : 0f;
-        }
     }
 }
