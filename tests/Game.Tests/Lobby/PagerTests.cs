@@ -126,6 +126,32 @@ public sealed class PagerTests : IDisposable
     }
 
     [Fact]
+    public void The_shop_pages_scroller_stays_within_its_content()
+    {
+        Settle(0);
+        var content = _lobby.Ui.Find("Tabs/Shop/Content").GetBehaviour<Engine.UI.RectTransform>()!;
+        var rest = content.AnchoredPosition.Y;
+        content.SizeDelta = new Vector2(content.SizeDelta.X, 3000f);
+        var reach = 3000f - content.ParentRect!.Size.Y;
+
+        for (var i = 0; i < 3; i++)
+        {
+            _lobby.Drag(new Vector2(540f, 300f), new Vector2(0f, 1400f), frames: 30);
+        }
+
+        _lobby.RunFor(1f);
+        Assert.Equal(rest + reach, content.AnchoredPosition.Y, 1);
+
+        for (var i = 0; i < 3; i++)
+        {
+            _lobby.Drag(new Vector2(540f, 1700f), new Vector2(0f, -1400f), frames: 30);
+        }
+
+        _lobby.RunFor(1f);
+        Assert.Equal(rest, content.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
     public void The_navigation_bar_turns_to_a_page_a_page_away_and_a_jump_across_keeps_the_middle_button_dark()
     {
         Settle(0);

@@ -141,6 +141,25 @@ public sealed class PreLevelPopupTests : IDisposable
     }
 
     [Fact]
+    public void A_chosen_booster_no_longer_held_at_Play_is_not_taken_below_zero_nor_handed_to_the_game()
+    {
+        var panel = Opened(Boosters(("Undo", 7)), stock: s => s.AddBooster("Undo", 1, Source.None));
+        Lobby.RunFor(0.6f);
+        Lobby.Tap(Slot(0));
+        Lobby.Store.SetBooster("Undo", 0);
+        _changes.Clear();
+
+        Lobby.Tap(Panel + "/Panel/Play");
+        Lobby.Frames(4);
+
+        Assert.Equal(0, Lobby.Store.GetBooster("Undo"));
+        Assert.DoesNotContain(_changes, c => c.Code == "Undo");
+        Assert.Empty(Lobby.Store.sagaLevel!.pregameBoosters);
+        Assert.Equal(["CoreGameScene"], Lobby.Loaded);
+        Assert.True(panel.HasStarted);
+    }
+
+    [Fact]
     public void Play_with_too_few_hearts_opens_the_heart_purchase_takes_nothing_and_keeps_the_choice()
     {
         var panel = Opened(Boosters(("Undo", 7)), hearts: 0, stock: s => s.AddBooster("Undo", 2, Source.None));
