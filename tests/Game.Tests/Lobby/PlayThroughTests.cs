@@ -44,24 +44,31 @@ public sealed class PlayThroughTests : IDisposable
 
     private void RunUntil(Func<bool> condition, float seconds) => _world.RunUntilWithin(condition, seconds);
 
-    /// <summary>Plays the level on screen to a win, and goes on from its result as the player does.</summary>
+    /// <summary>
+    /// Plays the level on screen to a win, as the player does: a new feature's popup at its start is acknowledged,
+    /// the winning line is pressed, and the player goes on from the level-complete popup (to the next level in the
+    /// same scene, or to the lobby).
+    /// </summary>
     private void Win(int level)
     {
         var game = CoreGameWorld.Over(_world);
-        game.WaitForPlay(8f);
-        Assert.Equal(level, game.Controller.LevelNumber);
-        game.WinByCheckersLine(LevelPath(level), _jumps);
-        var scene = _world.Runtime.Scenes.ActiveScene;
+        RunUntil(() => GameViewController.Instance is { Board: not null } controller && controller.LevelNumber == level, 8f);
         RunUntil(() =>
         {
-            if (PopupManager.Top() is LevelCompletePanel { IsClosing: false } complete && Ui.TryFind("Continue") is { } button && Ui.CanTap("Continue"))
+            if (PopupManager.Top() is FeatureUnlockPanel { IsClosing: false } && Ui.CanTap("Redeem"))
             {
-                _ = complete;
-                Ui.Tap(button);
+                Ui.Tap("Redeem");
             }
 
-            return _world.Runtime.Scenes.ActiveScene != scene;
-        }, 15f);
+            return GameViewController.Instance is { trainView.IsReadyForTiles: true } && PopupManager.Top() is null;
+        }, 8f);
+        game.WinByCheckersLine(LevelPath(level), _jumps);
+
+        RunUntil(() => PopupManager.Top() is LevelCompletePanel { IsClosing: false }, 5f);
+        Ui.RunFor(0.4f);
+        Assert.Equal(level, LevelsLoader.NextLevel);
+        Ui.Tap("Continue");
+        RunUntil(() => Scene == "Lobby" || GameViewController.Instance is { LevelNumber: var next } && next == level + 1, 6f);
     }
 
     [Fact]
