@@ -75,13 +75,3 @@ public interface ITab
 public sealed class Header : Behaviour
 {
 }
-
-/// <summary>A picture that switches with its state; it has no behaviour of its own.</summary>
-public sealed class IconSwitcher : Behaviour
-{
-}
-
-/// <summary>The place of the out-of-currency notice; it has no behaviour of its own.</summary>
-public sealed class OutOfCurrencyPopUp : Behaviour
-{
-}

@@ -113,9 +113,17 @@ public sealed class TabsController : DragListener
         PlacePages();
     }
 
+    private float _placedAt = float.NaN;
+
     /// <summary>Every page stands (its index - the shown position) screens to the side.</summary>
     public void PlacePages()
     {
+        if (_placedAt == currPos)
+        {
+            return;
+        }
+
+        _placedAt = currPos;
         var index = 0;
         foreach (var page in Owner.Children)
         {
