@@ -95,7 +95,7 @@ public static class DesktopHost
             var frames = 0;
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
-                RaylibInput.Poll(runtime.Input);
+                RaylibInput.Poll(runtime.Input, pointer: script?.HoldsPointer != true);
                 script?.BeforeFrame(runtime, frames);
                 runtime.SetApplicationFocus(Raylib.IsWindowFocused() || options.Frames is not null);
                 runtime.Frame(script?.FrameSeconds ?? Raylib.GetFrameTime());

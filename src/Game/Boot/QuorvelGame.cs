@@ -24,8 +24,8 @@ public static class QuorvelGame
             runtime.Scenes.Register(LevelDesignScene.Name, LevelDesignScene.Build);
         }
 
-        // A plain stand-in until the lobby is built.
-        runtime.Scenes.Register(ScenesController.LobbySceneName, PlaceholderScenes.BuildLobby);
+        runtime.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
+        LobbyTemplates.Package(runtime);
     }
 
     /// <summary>Registers the scenes and starts the first one.</summary>
