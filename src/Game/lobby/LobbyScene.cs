@@ -58,6 +58,7 @@ public static class LobbyScene
         var host = PopupManager.Create("Popup Canvas", LobbyLayout.PopupOrder);
         LobbyPopupTemplates.AddTo(host);
         host.AddTemplate(LobbyTemplates.LevelInfo);
+        host.AddTemplate(MissionPanel.Template);
 
         map.coinBar = coinBar;
         map.healthBar = heartBar;
@@ -135,7 +136,7 @@ public static class LobbyScene
         home.saga = saga;
 
         // The places of the widgets still to come, named so that they find them.
-        Place(page, "Missions", new Vector2(0f, 1f), LobbyLayout.MissionsPlace + new Vector2(540f, 0f), new Vector2(260f, 200f));
+        MissionController.CreateIn(Place(page, "Missions", new Vector2(0f, 0f), LobbyLayout.MissionsPlace + new Vector2(540f, 0f), MissionController.WidgetSize));
         Place(page, "WinStreak", new Vector2(1f, 1f), LobbyLayout.WinStreakPlace - new Vector2(540f, 0f), LobbyLayout.SideButtonSize);
         home.POSManager = Place(page, "Offers", new Vector2(1f, 1f), LobbyLayout.OffersPlace - new Vector2(540f, 0f), new Vector2(160f, 480f));
 

@@ -152,8 +152,26 @@ public sealed partial class DataManager : Behaviour
         dailyBonusMeta = ConfigDocuments.Load<DailyBonusMeta>(resources, ConfigDocuments.DailyBonus);
         newFeatureMeta = ConfigDocuments.Load<List<NewFeatureMeta>>(resources, ConfigDocuments.NewFeatures);
         packsMeta = ConfigDocuments.Load<PacksMeta>(resources, ConfigDocuments.PacksMeta);
-        missionMeta = ConfigDocuments.Load<List<MissionMeta>>(resources, ConfigDocuments.MissionMeta);
+        missionMeta = PlayableMissions(ConfigDocuments.Load<List<MissionMeta>>(resources, ConfigDocuments.MissionMeta));
         winStreakMeta = ConfigDocuments.Load<WinStreakMeta>(resources, ConfigDocuments.WinStreakMeta);
+    }
+
+    /// <summary>The missions that can be completed: one that needs no progress (a count of 0 or less) is left out.</summary>
+    public static List<MissionMeta> PlayableMissions(List<MissionMeta>? missions)
+    {
+        var playable = new List<MissionMeta>();
+        foreach (var mission in missions ?? [])
+        {
+            if (mission is null || mission.Count <= 0)
+            {
+                Log.Warning($"A mission with the count {mission?.Count} needs no progress; it is left out.");
+                continue;
+            }
+
+            playable.Add(mission);
+        }
+
+        return playable;
     }
 
     /// <summary>Writes the first-start values of the keys that are absent; present keys keep their values.</summary>
