@@ -115,7 +115,8 @@ public static class LobbyLayout
     public static readonly Vector2 SettingsPlace = new(440f, -330f);
     public static readonly Vector2 DailyRewardPlace = new(-440f, -520f);
     public static readonly Vector2 NoAdsPlace = new(-440f, -710f);
-    public static readonly Vector2 MissionsPlace = new(-400f, 560f);
+    /// <summary>The mission widget stands at the left, above the play button (from the bottom edge).</summary>
+    public static readonly Vector2 MissionsPlace = new(-370f, 730f);
     public static readonly Vector2 WinStreakPlace = new(440f, -520f);
     public static readonly Vector2 OffersPlace = new(440f, -800f);
 

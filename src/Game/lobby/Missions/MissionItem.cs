@@ -80,8 +80,10 @@ public sealed class MissionItem : Behaviour
         var rect = root.AddBehaviour<RectTransform>();
         rect.SizeDelta = RowSize;
         var row = root.AddBehaviour<MissionItem>();
-        row.ray = PopupKit.Picture(root, "Ray", ArtNames.Shine, Vector2.Zero, RowSize + new Vector2(60f, 60f)).Owner;
-        row.ray.GetBehaviour<Image>()!.Color = PopupKit.Gold.WithAlpha(0.55f);
+        var glow = PopupKit.Picture(root, "Ray", ArtNames.PanelRow, Vector2.Zero, RowSize + new Vector2(24f, 24f));
+        glow.Type = ImageType.Sliced;
+        glow.Color = PopupKit.Gold;
+        row.ray = glow.Owner;
         var card = PopupKit.Picture(root, "Card", ArtNames.PanelRow, Vector2.Zero, RowSize);
         card.Type = ImageType.Sliced;
         row.lineIcon = PopupKit.Picture(root, "Line", ArtNames.BarFill, new Vector2(-350f, 0f), new Vector2(26f, RowHeight));

@@ -440,7 +440,7 @@ public sealed partial class MissionPanel
         panel.Title = PopupKit.Picture(view, "Title", ArtNames.Ribbon, new Vector2(0f, 520f), new Vector2(880f, 180f)).Owner;
         panel.Title.GetBehaviour<Image>()!.Type = ImageType.Sliced;
         PopupKit.Text(panel.Title, "Text", "MISSION COMPLETE!", 68f, new Vector2(0f, 12f), new Vector2(760f, 110f), Color.White).Wrap = false;
-        var rays = PopupKit.Rays(view, new Vector2(0f, 180f), 720f, ArtNames.Ray);
+        var rays = PopupKit.Rays(view, new Vector2(0f, 180f), 600f, ArtNames.Ray);
         rays.Owner.SetParent(panel.Title, keepWorldPosition: true);
         rays.Owner.SetAsFirstSibling();
         panel.TapToCollect = Ui.CreateButton(view, "TapToCollect", null, null, new Vector2(700f, 140f), Color.Clear);

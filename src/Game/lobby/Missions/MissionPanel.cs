@@ -130,13 +130,13 @@ public sealed partial class MissionPanel : Popup
         header.Type = ImageType.Sliced;
         panel.rewardIcon = PopupKit.Picture(header.Owner, "RewardIcon", null, new Vector2(-330f, 10f), new Vector2(150f, 150f));
         panel.rewardIcon.PreserveAspect = true;
-        panel.rewardText = PopupKit.Text(header.Owner, "RewardText", "", 50f, new Vector2(-330f, -80f), new Vector2(200f, 60f), Color.White);
+        panel.rewardText = PopupKit.Text(header.Owner, "RewardText", "", 50f, new Vector2(-330f, -80f), new Vector2(200f, 60f), PopupKit.Ink);
         panel.rewardText.Wrap = false;
         panel.Infinite = PopupKit.Picture(header.Owner, "Infinite", ArtNames.Icon("Infinite"), new Vector2(-270f, 70f), new Vector2(70f, 70f)).Owner;
         panel.Timer = PopupKit.Picture(header.Owner, "Timer", ArtNames.Icon("Timer"), new Vector2(-380f, -80f), new Vector2(56f, 56f)).Owner;
-        panel.TimerText = PopupKit.Text(panel.Timer, "TimerText", "", 48f, new Vector2(90f, 0f), new Vector2(130f, 60f), Color.White);
+        panel.TimerText = PopupKit.Text(panel.Timer, "TimerText", "", 48f, new Vector2(90f, 0f), new Vector2(130f, 60f), PopupKit.Ink);
         panel.TimerText.Wrap = false;
-        PopupKit.Text(header.Owner, "Caption", "Current mission", 48f, new Vector2(90f, 55f), new Vector2(560f, 70f), Color.White).Wrap = false;
+        PopupKit.Text(header.Owner, "Caption", "Current mission", 48f, new Vector2(90f, 55f), new Vector2(560f, 70f), PopupKit.Ink).Wrap = false;
         var back = PopupKit.Picture(header.Owner, "ProgressBar", ArtNames.BarBack, new Vector2(90f, -40f), new Vector2(540f, 70f));
         back.Type = ImageType.Sliced;
         panel.progressBar = Fill(back.Owner, new Vector2(520f, 52f));
