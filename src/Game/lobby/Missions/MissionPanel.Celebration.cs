@@ -417,8 +417,12 @@ public sealed partial class MissionPanel
         Runtime.Instantiate(effect, parent).Position = position;
     }
 
-    /// <summary>A popup destroyed during its celebration hands the widget back whole, so it is never lost with it.</summary>
-    protected override void OnDestroy()
+    /// <summary>A popup closed or destroyed during its celebration hands the widget back whole, so it is never lost with it.</summary>
+    protected override void OnDismissed() => GiveBack();
+
+    protected override void OnDestroy() => GiveBack();
+
+    private void GiveBack()
     {
         if (!_granted && missionController is { IsAlive: true } widget)
         {

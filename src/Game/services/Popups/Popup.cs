@@ -106,9 +106,15 @@ public abstract class Popup : Behaviour
             }
         }
 
+        OnDismissed();
         if (IsAlive)
         {
             Owner.Destroy();
         }
+    }
+
+    /// <summary>The panel is closing: what it holds of other places can go back before it is destroyed.</summary>
+    protected virtual void OnDismissed()
+    {
     }
 }
