@@ -321,7 +321,7 @@ public sealed partial class PurchasePanel : Popup
                 coin.PopulateData(code.ToString(), Economy.GetCurrencyIcon(code), amount);
                 coin.Owner.GetBehaviour<RectTransform>()!.AnchoredPosition = Vector2.Zero;
                 purchaseGoodList.Add(coin);
-                StartSequence(CoinEffect(coin, _payoutStart, _payoutBar, amount, PayoutCoins, BarStep(_payoutBar, _payoutStart + amount)));
+                StartSequence(CoinEffect(coin, _payoutStart, _payoutBar, amount, PayoutCoins, GoodsFlights.BarStep(_payoutBar, _payoutStart + amount)));
             }
             else
             {
