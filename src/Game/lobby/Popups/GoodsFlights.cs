@@ -270,9 +270,12 @@ public sealed class GoodsFlights(Popup popup)
         holder.Destroy(1.05f);
     }
 
-    /// <summary>A coin bar's count-up step; the last one shows the player's exact balance.</summary>
-    public static Action<bool, float>? BarStep(ICoinBar? bar, int fallbackEnd) =>
-        bar is null ? null : (final, step) => bar.UpdateCoin(final, step, DataManager.instance?.GetCoins() ?? fallbackEnd);
+    /// <summary>
+    /// A coin bar's count-up step; the last one shows the player's exact balance, or with a fixed
+    /// <paramref name="end"/> that value (a payout that counts up to the balance less coins still to fly in).
+    /// </summary>
+    public static Action<bool, float>? BarStep(ICoinBar? bar, int end, bool fixedEnd = false) =>
+        bar is null ? null : (final, step) => bar.UpdateCoin(final, step, fixedEnd ? end : DataManager.instance?.GetCoins() ?? end);
 
     /// <summary>Where a burst coin flies: just below the coin bar's icon, or the popup's coin point.</summary>
     private Vector2 CoinTarget(ICoinBar? coinBar) =>
