@@ -258,7 +258,7 @@ public sealed partial class MissionPanel
             var offset = startAnchorPosition.Count == 0 ? Vector2.Zero : startAnchorPosition[i % startAnchorPosition.Count];
             var rect = small.Owner.GetBehaviour<RectTransform>()!;
             rect.AnchorMoveBy(new Vector2(offset.X, offset.Y - 60f), 0.5f).SetLink(small.Owner).OnComplete(() =>
-                small.Owner.MoveTo(Target(coinBar?.GetIcon(), PopupKit.CounterPosition) - new Vector2(0f, PurchasePanel.CoinDrop), 1f)
+                small.Owner.MoveTo(Target(coinBar?.GetIcon(), PopupKit.CounterPosition) - new Vector2(0f, GoodsFlights.CoinDrop), 1f)
                     .SetEase(Ease.InSine).SetLink(small.Owner).OnComplete(() =>
                     {
                         if (small.image is not null)
@@ -302,7 +302,7 @@ public sealed partial class MissionPanel
         LiftRewardText(widget, down: !hearts);
         var targetObject = hearts ? map?.healthBar?.GetIcon() : map?.playButtonIcon;
         var fallback = hearts ? PopupKit.CounterPosition : new Vector2(0f, -760f);
-        var reach = hearts ? PurchasePanel.HeartArrival : PurchasePanel.GoodsArrival;
+        var reach = hearts ? GoodsFlights.HeartArrival : GoodsFlights.GoodsArrival;
         var arrived = false;
         void Arrive(Vector2 at)
         {
@@ -393,19 +393,8 @@ public sealed partial class MissionPanel
     }
 
     /// <summary>Where a target drawn elsewhere (another canvas, the map camera) stands in this popup's space.</summary>
-    private Vector2 Target(SceneObject? target, Vector2 fallback)
-    {
-        if (target is not { IsAlive: true })
-        {
-            return Owner.TransformPoint(fallback);
-        }
-
-        var screen = target.GetBehaviour<RectTransform>() is { } rect
-            ? rect.ScreenRect.Center
-            : Vector2.Transform(target.Position, Runtime.Drawing.MainCamera?.WorldToScreenMatrix ?? Matrix3x2.Identity);
-        var toScreen = Owner.GetBehaviourInParent<Canvas>()?.WorldToScreenMatrix ?? Matrix3x2.Identity;
-        return Matrix3x2.Invert(toScreen, out var toWorld) ? Vector2.Transform(screen, toWorld) : screen;
-    }
+    private Vector2 Target(SceneObject? target, Vector2 fallback) =>
+        target is { IsAlive: true } ? new GoodsFlights(this).WorldPoint(target) : Owner.TransformPoint(fallback);
 
     private void Spawn(Template? effect, SceneObject parent, Vector2 position)
     {
