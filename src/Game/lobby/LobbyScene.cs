@@ -59,6 +59,7 @@ public static class LobbyScene
         LobbyPopupTemplates.AddTo(host);
         host.AddTemplate(LobbyTemplates.LevelInfo);
         host.AddTemplate(MissionPanel.Template);
+        host.AddTemplate(WinStreakPanel.Template);
 
         map.coinBar = coinBar;
         map.healthBar = heartBar;
@@ -137,7 +138,7 @@ public static class LobbyScene
 
         // The places of the widgets still to come, named so that they find them.
         MissionController.CreateIn(Place(page, "Missions", new Vector2(0f, 0f), LobbyLayout.MissionsPlace + new Vector2(540f, 0f), MissionController.WidgetSize));
-        Place(page, "WinStreak", new Vector2(1f, 1f), LobbyLayout.WinStreakPlace - new Vector2(540f, 0f), LobbyLayout.SideButtonSize);
+        WinStreakController.CreateIn(Place(page, "WinStreak", new Vector2(1f, 1f), LobbyLayout.WinStreakPlace - new Vector2(540f, 0f), LobbyLayout.SideButtonSize));
         home.POSManager = Place(page, "Offers", new Vector2(1f, 1f), LobbyLayout.OffersPlace - new Vector2(540f, 0f), new Vector2(160f, 480f));
 
         var profile = SideButton(page, "Profile", ArtNames.Avatar(Home.DefaultAvatar), LobbyLayout.ProfilePlace, null);

@@ -69,8 +69,7 @@ public interface IWinStreakLevelCompleteIcon
 }
 
 /// <summary>
-/// Where the end-of-level popups get the lobby's cells: the lobby's own booster buttons, and win-streak cells
-/// (until the lobby's own are there, plain cells that only show stand in).
+/// Where the end-of-level popups get the lobby's cells: the lobby's own booster buttons and win-streak cells.
 /// </summary>
 public static class LobbyCells
 {
@@ -78,11 +77,11 @@ public static class LobbyCells
     public static Func<SceneObject, IBoosterButton> BoosterButton { get; set; } = global::BoosterButton.CreateIn;
 
     /// <summary>Builds a win-streak cell inside the given slot and returns it.</summary>
-    public static Func<SceneObject, IWinStreakLevelCompleteIcon> WinStreakIcon { get; set; } = StandInWinStreakIcon.Create;
+    public static Func<SceneObject, IWinStreakLevelCompleteIcon> WinStreakIcon { get; set; } = WinStreakLevelCompleteIcon.Create;
 
     public static void Reset()
     {
         BoosterButton = global::BoosterButton.CreateIn;
-        WinStreakIcon = StandInWinStreakIcon.Create;
+        WinStreakIcon = WinStreakLevelCompleteIcon.Create;
     }
 }

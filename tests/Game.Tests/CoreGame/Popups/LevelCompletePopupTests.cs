@@ -207,6 +207,13 @@ public sealed class LevelCompletePopupTests : IDisposable
         Assert.False(_world.Shown("NextFeature"));
     }
 
+    /// <summary>What a win-streak cell shows: the streak icon, a step's number, or a chest and its picture set.</summary>
+    private static string Shows(WinStreakLevelCompleteIcon cell) =>
+        cell.Icon!.Owner.ActiveSelf && cell.background!.Enabled ? "icon"
+        : cell.numberParent!.ActiveSelf ? cell.numberText!.Text
+        : cell.chestParent!.ActiveSelf ? "chest:" + cell.chest!.Sprite!.Split('/')[1]
+        : "";
+
     [Fact]
     public void A_running_streak_shows_its_row_with_the_win_just_booked_for_four_seconds_then_the_feature_bar()
     {
@@ -220,7 +227,7 @@ public sealed class LevelCompletePopupTests : IDisposable
         _world.Ui.RunFor(0.7f);
 
         Assert.Equal(4, _world.Store.GetWinStreakCurrent());
-        Assert.Equal(["icon", "5", "chest:silver", "7", "8"], panel.winStreakIcons.Cast<StandInWinStreakIcon>().Select(c => c.Shows));
+        Assert.Equal(["icon", "5", "chest:silver", "7", "8"], panel.winStreakIcons.Cast<WinStreakLevelCompleteIcon>().Select(Shows));
         Assert.True(_world.Shown("WinStreakRow"));
         Assert.False(_world.Shown("NextFeature"));
         Assert.Equal(Vector2.Zero, panel.winStreakLevelCompleteParent!.AnchoredPosition);
