@@ -55,12 +55,18 @@ internal sealed class LobbyWorld : IDisposable
 
     /// <summary>
     /// Boots a player who has passed <paramref name="nextLevel"/> levels (and stood at <paramref name="currentLevel"/>
-    /// on the map, when given) into the lobby over <paramref name="levels"/> small packaged levels.
+    /// on the map, when given) into the lobby over <paramref name="levels"/> small packaged levels. The win-streak
+    /// intro counts as just seen unless <paramref name="winStreakIntro"/> asks for it to be due.
     /// </summary>
-    public static LobbyWorld Open(int nextLevel, int levels = 30, int? currentLevel = null, Action<GameWorld>? prepare = null, bool waitForWalk = true)
+    public static LobbyWorld Open(int nextLevel, int levels = 30, int? currentLevel = null, Action<GameWorld>? prepare = null, bool waitForWalk = true, bool winStreakIntro = false)
     {
         var world = BootKit.World(levels, prepare: prepare);
         world.Preferences.SetInt("NextLevel", nextLevel);
+        if (!winStreakIntro)
+        {
+            world.Preferences.SetString("WinstreakPopupTime", StoredDate.Format(world.Runtime.Time.UtcNow));
+        }
+
         var lobby = new LobbyWorld(world);
         if (currentLevel is { } current)
         {
