@@ -152,7 +152,8 @@ public sealed class WinStreakPanel : Popup
             var row = rows.FirstOrDefault(r => r is not null && r.Level == step);
             var made = Runtime.Instantiate(step == LastStep ? finalStepTemplate : stepTemplate, container.Owner);
             made.Name = "Step " + PopupKit.Number(step);
-            made.GetBehaviour<RectTransform>()!.AnchoredPosition = new Vector2(StepX(step), StepY(step));
+            var rect = made.GetBehaviour<RectTransform>()!;
+            rect.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(StepX(step), StepY(step)), rect.SizeDelta);
             var item = made.GetBehaviour<WinStreakItem>()!;
             item.PopulateData(step, step == LastStep, row, this);
             Steps.Add(item);
@@ -172,7 +173,7 @@ public sealed class WinStreakPanel : Popup
     /// <summary>A step's place in the column: its height, and a zigzag across the screen.</summary>
     public static float StepY(int step) => FootHeight + step * StepHeight;
 
-    public static float StepX(int step) => step % 4 switch { 1 => 150f, 3 => -150f, _ => 0f };
+    public static float StepX(int step) => (step % 4) switch { 1 => 150f, 3 => -150f, _ => 0f };
 
     private IEnumerator Intro()
     {
@@ -307,8 +308,8 @@ public sealed class WinStreakPanel : Popup
         icon.Owner.SetParent(StepObject(end), keepWorldPosition: true);
         var d = Math.Abs(end - start) * SecondsPerStep;
         var walk = end < LastStep
-            ? icon.AnchorMoveTo(icon.AnchoredPosition with { Y = 0f }, Math.Min(d, WalkCap))
-            : icon.AnchorMoveTo(icon.AnchoredPosition with { Y = FinalLift }, d);
+            ? icon.AnchorMoveTo(Vector2.Zero, Math.Min(d, WalkCap))
+            : icon.AnchorMoveTo(new Vector2(0f, FinalLift), d);
         IconMoveDirection = end > start ? 1 : -1;
         icon.Owner.LocalRotateTo(end > start ? Tilt : -Tilt, 0.2f).SetLink(Owner);
         walk.SetLink(Owner).OnComplete(() => Arrive(end));

@@ -149,7 +149,8 @@ public static class WinStreakTemplates
         item.chestIcon = PopupKit.Picture(root, "ChestIcon", null, chest.Owner.GetBehaviour<RectTransform>()!.AnchoredPosition, new Vector2(150f, 150f));
         item.chestIcon.PreserveAspect = true;
         item.chestIcon.Owner.SetActive(false);
-        root.AddBehaviour<BoxCollider2D>().Size = new Vector2(size.X * 0.6f, 160f);
+        // The contact area spans the column, so the icon meets every step it passes whatever the zigzag.
+        root.AddBehaviour<BoxCollider2D>().Size = new Vector2(1000f, 160f);
     }
 
     private static Image Decoration(SceneObject root, string name, string sprite, Vector2 place, Vector2 size)
