@@ -42,7 +42,7 @@ public static class WinStreakTemplates
         }
 
         var frame = Ui.CreateImage(map.Owner, "Frame", null, color: Color.Clear);
-        frame.RectTransform.Stretch(0f, 0f, 250f, 0f);
+        frame.RectTransform.Stretch(0f, 0f, 440f, 0f);
         frame.Owner.AddBehaviour<RectMask>();
         frame.Owner.AddBehaviour<MapDrag>().panel = panel;
         panel.levelContainerContainer = frame.RectTransform;
@@ -58,7 +58,7 @@ public static class WinStreakTemplates
         start.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, WinStreakPanel.FootHeight), StepSize);
         var pad = PopupKit.Picture(start.Owner, "Pad", ArtNames.PanelPill, Vector2.Zero, new Vector2(320f, 120f));
         pad.Type = ImageType.Sliced;
-        PopupKit.Text(start.Owner, "Text", "START", 54f, new Vector2(0f, 2f), new Vector2(300f, 80f), Color.White).Wrap = false;
+        PopupKit.Picture(start.Owner, "Flag", ArtNames.Flag, new Vector2(110f, 60f), new Vector2(90f, 120f)).PreserveAspect = true;
         panel.icon = BuildIcon(start.Owner);
         panel.profileIcon = panel.icon.Owner.Find("Pin/Avatar")?.GetBehaviour<Image>();
 
@@ -68,10 +68,12 @@ public static class WinStreakTemplates
 
         var header = Ui.CreateElement(map.Owner, "Header", new Vector2(900f, 300f));
         header.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -266f), new Vector2(900f, 300f));
-        var ribbon = PopupKit.Picture(header.Owner, "Ribbon", ArtNames.Ribbon, new Vector2(0f, 40f), new Vector2(840f, 170f));
+        var card = PopupKit.Picture(header.Owner, "Card", ArtNames.PanelCard, new Vector2(0f, -30f), new Vector2(920f, 300f));
+        card.Type = ImageType.Sliced;
+        var ribbon = PopupKit.Picture(header.Owner, "Ribbon", ArtNames.Ribbon, new Vector2(0f, 70f), new Vector2(840f, 170f));
         ribbon.Type = ImageType.Sliced;
         PopupKit.Text(ribbon.Owner, "Title", "WIN STREAK", 74f, new Vector2(0f, 12f), new Vector2(680f, 110f), Color.White).Wrap = false;
-        PopupKit.Text(header.Owner, "Text", "Win levels in a row to climb and open the chests!", 42f, new Vector2(0f, -95f), new Vector2(860f, 110f), PopupKit.Ink);
+        PopupKit.Text(header.Owner, "Text", "Win levels in a row to climb and open the chests!", 42f, new Vector2(0f, -85f), new Vector2(820f, 110f), PopupKit.Ink);
         panel.topContainer = header;
 
         var confetti = Ui.CreateStretched(root, "Confetti").Owner;
@@ -115,8 +117,8 @@ public static class WinStreakTemplates
         var item = root.AddBehaviour<WinStreakItem>();
         if (!final)
         {
-            item.Icons.Add(Decoration(root, "Tree", ArtNames.Tree, new Vector2(-360f, 20f), new Vector2(130f, 190f)));
-            item.Icons.Add(Decoration(root, "Rock", ArtNames.Rock, new Vector2(360f, -20f), new Vector2(150f, 90f)));
+            item.Icons.Add(Decoration(root, "Tree", ArtNames.Tree, new Vector2(-290f, 20f), new Vector2(130f, 190f)));
+            item.Icons.Add(Decoration(root, "Rock", ArtNames.Rock, new Vector2(290f, -20f), new Vector2(150f, 90f)));
         }
 
         item.leaf = PopupKit.Picture(root, "Leaf", ArtNames.StreakLeaf, Vector2.Zero, final ? new Vector2(420f, 300f) : new Vector2(250f, 200f)).Owner;
@@ -126,12 +128,7 @@ public static class WinStreakTemplates
             item.LevelIconsImage = PopupKit.Picture(root, "Circle", ArtNames.StreakStepFinal, Vector2.Zero, new Vector2(300f, 220f));
             item.LevelCompleteSprite = ArtNames.StreakStepFinal;
             item.LevelIncompleteSprite = ArtNames.StreakStepFinal;
-            PopupKit.Picture(root, "MonsterShadow", ArtNames.MonsterShadow, new Vector2(0f, 200f), new Vector2(300f, 110f));
-            var big = PopupKit.Picture(root, "Chest", ArtNames.Chest("royal", "close"), new Vector2(0f, 240f), new Vector2(260f, 240f));
-            big.PreserveAspect = true;
-            item.FinalChest = big.Owner;
-            item.animator = root.AddBehaviour<Animator>();
-            FinalClips(item.animator, big.Owner, item.LevelIconsImage);
+            PopupKit.Picture(root, "MonsterShadow", ArtNames.MonsterShadow, new Vector2(0f, 150f), new Vector2(300f, 110f));
         }
         else
         {
@@ -142,11 +139,18 @@ public static class WinStreakTemplates
         item.counterText.Wrap = false;
         item.counterText.Material = LobbyTemplates.NodeNumber;
 
-        var chest = ChestTemplates.ImageChest(root, "ChestWidget", new Vector2(150f, 150f));
-        chest.Owner.GetBehaviour<RectTransform>()!.AnchoredPosition = final ? new Vector2(0f, 240f) : ChestPlace;
+        var chest = ChestTemplates.ImageChest(root, final ? "Chest" : "ChestWidget", final ? new Vector2(240f, 240f) : new Vector2(150f, 150f));
+        chest.Owner.GetBehaviour<RectTransform>()!.AnchoredPosition = final ? new Vector2(0f, 230f) : ChestPlace;
+        if (final)
+        {
+            item.FinalChest = chest.Owner;
+            item.animator = root.AddBehaviour<Animator>();
+            FinalClips(item.animator, chest.Owner, item.LevelIconsImage);
+        }
+
         chest.Owner.SetActive(false);
         item.chest = chest;
-        item.chestIcon = PopupKit.Picture(root, "ChestIcon", null, chest.Owner.GetBehaviour<RectTransform>()!.AnchoredPosition, new Vector2(150f, 150f));
+        item.chestIcon = PopupKit.Picture(root, "ChestIcon", null, chest.Owner.GetBehaviour<RectTransform>()!.AnchoredPosition, chest.Owner.GetBehaviour<RectTransform>()!.SizeDelta);
         item.chestIcon.PreserveAspect = true;
         item.chestIcon.Owner.SetActive(false);
         // The contact area spans the column, so the icon meets every step it passes whatever the zigzag.
