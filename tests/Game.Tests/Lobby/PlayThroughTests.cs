@@ -1,3 +1,4 @@
+using Quorvel.Engine;
 using Quorvel.Engine.UI;
 using Quorvel.Game.Tests.CoreGame;
 using Quorvel.Game.Tests.Kit;
@@ -11,7 +12,8 @@ namespace Quorvel.Game.Tests.Lobby;
 /// <summary>
 /// A new player's first day: the first levels won in the core game up to the lobby's unlock, the lobby with its
 /// walk to the next level, that level started from the pre-level popup with a booster got from the booster
-/// purchase, won, and the lobby again with the coins, hearts and progress the results booked.
+/// purchase, won, and the lobby again with the coins, hearts and progress the results booked. And a player past
+/// the win streak's unlock: its intro, levels won in a row that the button counts and a mission they complete.
 /// </summary>
 public sealed class PlayThroughTests : IDisposable
 {
@@ -71,12 +73,11 @@ public sealed class PlayThroughTests : IDisposable
         RunUntil(() => Scene == "Lobby" || GameViewController.Instance is { LevelNumber: var next } && next == level + 1, 6f);
     }
 
-    [Fact]
-    public void A_new_player_wins_into_the_lobby_walks_the_map_and_plays_on_from_the_pre_level_popup_with_a_booster()
+    /// <summary>Boots the game over the game's own levels, the core game's jumping blockers on the test's random source.</summary>
+    private void Start(Action? prepare = null)
     {
         CoreGameWorld.PackageGameLevels(_world);
-        var boosters = File.ReadAllText(Path.Combine(GameWorld.PackagedResources, "BoosterMeta.json"));
-        _world.Resources.Write("BoosterMeta.json", boosters.Replace("\"UnlockLevel\": 7", "\"UnlockLevel\": 6", StringComparison.Ordinal));
+        prepare?.Invoke();
         BootKit.Prepare(_world);
         _world.Runtime.Scenes.SceneLoaded += scene =>
         {
@@ -87,6 +88,16 @@ public sealed class PlayThroughTests : IDisposable
         };
         DataManager.OnEconomyValueUpdate += Record;
         _world.StartGame();
+    }
+
+    [Fact]
+    public void A_new_player_wins_into_the_lobby_walks_the_map_and_plays_on_from_the_pre_level_popup_with_a_booster()
+    {
+        Start(() =>
+        {
+            var boosters = File.ReadAllText(Path.Combine(GameWorld.PackagedResources, "BoosterMeta.json"));
+            _world.Resources.Write("BoosterMeta.json", boosters.Replace("\"UnlockLevel\": 7", "\"UnlockLevel\": 6", StringComparison.Ordinal));
+        });
 
         // The first levels, in the core game: no lobby before its unlock after level 5.
         RunUntil(() => Scene == CoreGameScene.Name, 8f);
@@ -159,5 +170,73 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.ReadText("Header/CoinBar/Value"));
         Assert.Equal(hearts.ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.ReadText("Header/HeartBar/Icon/Count"));
         Assert.Equal("Level 7", Ui.ReadText("Home/Play/LevelText"));
+    }
+
+    /// <summary>From the lobby: the play button, the pre-level popup's Play, and the level won.</summary>
+    private void PlayFromLobby(int level)
+    {
+        RunUntil(() => _world.Runtime.Scenes.ActiveScene.FindBehaviour<LevelsLoader>() is { WalkFinished: true } && PopupManager.Top() is null, 4f);
+        Ui.Tap("Home/Play");
+        RunUntil(() => PopupManager.Top() is LevelInfoPanel, 1f);
+        Ui.RunFor(0.6f);
+        Ui.Tap("Level Info Panel/Panel/Play");
+        RunUntil(() => Scene == CoreGameScene.Name, 2f);
+        Win(level);
+        Assert.Equal("Lobby", Scene);
+    }
+
+    [Fact]
+    public void Past_the_streak_s_unlock_the_intro_starts_the_event_wins_in_a_row_climb_it_and_complete_the_mission()
+    {
+        Start(() =>
+        {
+            _world.Preferences.SetInt("NextLevel", 14);
+            _world.Preferences.SetInt("MissionIndex", 2);
+        });
+        RunUntil(() => Scene == "Lobby", 8f);
+        var store = _world.Store;
+        Assert.Equal("Win in a row", store.missionMeta[store.GetCurrentMission()].Type);
+
+        // The intro opens by itself; its Start begins the event.
+        RunUntil(() => PopupManager.Top() is WinStreakPanel, 3f);
+        RunUntil(() => Ui.IsShown("StartButton"), 12f);
+        Ui.Tap("StartButton");
+        RunUntil(() => PopupManager.Top() is null, 2f);
+        Assert.True(store.GetWinStreakStatus());
+        Assert.Equal(72 * 3600, StoredDate.Parse(store.GetWInStreakEndTime()).Subtract(_world.Runtime.Time.UtcNow).TotalSeconds, 0);
+
+        for (var level = 15; level <= 16; level++)
+        {
+            PlayFromLobby(level);
+            var streak = level - 14;
+            Assert.Equal((streak, streak - 1), (store.GetWinStreakCurrent(), store.GetWinStreakCurrentCounter()));
+
+            // The post-level sequence's win-streak step: the button counts up to the new streak and reports once.
+            var button = _world.Runtime.Scenes.ActiveScene.FindBehaviour<WinStreakController>()!;
+            Assert.Equal((streak - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), button.counter!.Text);
+            var reports = 0;
+            button.LevelUpgrade(_ => reports++);
+            RunUntil(() => reports > 0, 3f);
+            Ui.RunFor(0.5f);
+            Assert.Equal(1, reports);
+            Assert.Equal(streak.ToString(System.Globalization.CultureInfo.InvariantCulture), button.counter.Text);
+            Assert.Null(PopupManager.Top());
+        }
+
+        // Two wins in a row complete the mission: the mission step celebrates it and the coins come once.
+        var widget = _world.Runtime.Scenes.ActiveScene.FindBehaviour<MissionController>()!;
+        Assert.Equal("1/2", widget.progressText!.Text);
+        var coins = store.GetCoins();
+        var granted = new List<bool>();
+        widget.OnMissionComplete(granted.Add);
+        RunUntil(() => Ui.IsShown("TapToCollect"), 5f);
+        Ui.Tap("TapToCollect");
+        RunUntil(() => granted.Count > 0, 8f);
+        Ui.RunFor(0.5f);
+        Assert.Equal([true], granted);
+        Assert.Equal(coins + store.missionMeta[2].Goods.amount, store.GetCoins());
+        Assert.Equal((3, 0), (store.GetCurrentMission(), store.GetMissionProgress().Progress));
+        Assert.Null(PopupManager.Top());
+        Assert.Equal(store.GetCoins().ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.ReadText("Header/CoinBar/Value"));
     }
 }
