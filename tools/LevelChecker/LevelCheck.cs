@@ -27,6 +27,9 @@ public sealed record CheckOptions
     public int CurtainPatterns { get; init; } = 32;
 
     public bool Lint { get; init; } = true;
+
+    /// <summary>Each level is checked with its rows, carts and queue repeated this many times (<see cref="LevelScaling"/>).</summary>
+    public int Repeat { get; init; } = 1;
 }
 
 /// <summary>The verdict on one level: won in every scenario, with the effort it took.</summary>
@@ -49,6 +52,9 @@ public sealed class LevelReport
 
     public bool Won => ReadError is null && Results.Count > 0 && Results.All(r => r.Won);
 
+    /// <summary>No scenario was lost, but the search gave up on one at its budget: whether the level can be won is open.</summary>
+    public bool Undecided => ReadError is null && FirstLoss is { Verdict: Verdict.Undecided };
+
     public bool Passed => Won && Faults.Count == 0;
 
     /// <summary>The winning line of the first scenario.</summary>
@@ -56,9 +62,9 @@ public sealed class LevelReport
 
     public long Nodes => Results.Sum(r => r.Nodes);
 
-    public long Replays => Results.Sum(r => r.Replays);
+    public long Restores => Results.Sum(r => r.Restores);
 
-    /// <summary>The first scenario that was not won, if any.</summary>
+    /// <summary>The first scenario that was not won (lost or undecided), if any.</summary>
     public SearchResult? FirstLoss => Results.FirstOrDefault(r => !r.Won);
 }
 
@@ -70,9 +76,10 @@ public static class LevelCheck
         LevelDocument document;
         try
         {
-            document = LevelDocument.Load(path);
+            var text = File.ReadAllText(path);
+            document = LevelDocument.Parse(path, options.Repeat > 1 ? LevelScaling.Repeat(text, options.Repeat) : text);
         }
-        catch (Exception error) when (error is JsonDeserialize.LevelDocumentException or IOException or UnauthorizedAccessException)
+        catch (Exception error) when (error is JsonDeserialize.LevelDocumentException or IOException or UnauthorizedAccessException or ArgumentException or Newtonsoft.Json.JsonException)
         {
             return new LevelReport { Document = null, Name = name, ReadError = error.Message };
         }
@@ -89,7 +96,8 @@ public static class LevelCheck
             foreach (var scenario in Scenarios(document, options))
             {
                 var named = rules.PathToTop ? scenario with { Name = "path-to-top" + (scenario.Name == "-" ? "" : ", " + scenario.Name) } : scenario;
-                var result = Solver.Solve(document, named, rules, options.Limits);
+                // The line that won the last scenario is tried first: most scenarios are won by much the same line.
+                var result = Solver.Solve(document, named, rules, options.Limits, results.LastOrDefault(r => r.Won)?.Line);
                 results.Add(result);
                 if (!result.Won)
                 {

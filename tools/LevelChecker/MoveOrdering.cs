@@ -9,7 +9,7 @@ namespace Quorvel.LevelChecker;
 /// </summary>
 public static class MoveOrdering
 {
-    public static List<Move> Order(PlaySession session, List<Move> moves)
+    public static List<Move> Order(PlaySession session, List<Move> moves, Move? first = null)
     {
         if (moves.Count < 2)
         {
@@ -17,14 +17,20 @@ public static class MoveOrdering
         }
 
         var scored = new List<(Move Move, double Score, int Index)>(moves.Count);
+        var (digs, queue) = DigBonus > 0 ? RampRoom.Digs(session.Board) : ([], false);
         for (var i = 0; i < moves.Count; i++)
         {
-            scored.Add((moves[i], Score(session, moves[i]), i));
+            var m = moves[i];
+            var bonus = (m.Kind == MoveKind.Grid && digs.Contains((m.X, m.Y))) || (m.Kind == MoveKind.Queue && queue) ? DigBonus : 0;
+            scored.Add((m, m == first ? double.MaxValue : Score(session, m) + bonus, i));
         }
 
         scored.Sort((a, b) => b.Score != a.Score ? b.Score.CompareTo(a.Score) : a.Index.CompareTo(b.Index));
         return scored.Select(s => s.Move).ToList();
     }
+
+    /// <summary>What a move on the shortest dig to a tile the active or the next cart asks for by rank is worth.</summary>
+    private const double DigBonus = 40;
 
     public static double Score(PlaySession session, Move move)
     {
