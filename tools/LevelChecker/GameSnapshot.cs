@@ -13,7 +13,7 @@ namespace Quorvel.LevelChecker;
 /// was taken are simply no longer reached once it is back. Nothing of the rules is repeated here, so whatever
 /// the model keeps in its fields is saved, whatever it is called.
 /// <para>
-/// Not walked: texts, types, the board's context (its running indexes only count while a board is built), shared
+/// Not walked: fields marked [NonSerialized] (spares and caches that are no part of a position), texts, types, the board's context (its running indexes only count while a board is built), shared
 /// comparers, and objects of other libraries than the model's, the checker's and the standard collections;
 /// references to them are kept as they are. Delegates are values: their targets are walked, not copied.
 /// </para>
@@ -85,9 +85,10 @@ public sealed class GameSnapshot
 
         if (item is Delegate handlers)
         {
-            foreach (var handler in Delegate.EnumerateInvocationList(handlers))
+            // A delegate never changes: the targets worth walking are worked out once for each one.
+            foreach (var target in Targets.GetValue(handlers, FindTargets))
             {
-                Reach(handler.Target);
+                Reach(target);
             }
 
             return;
@@ -120,6 +121,22 @@ public sealed class GameSnapshot
 
         saved.Generation = _generation;
         _pending.Push(saved);
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Delegate, object[]> Targets = new();
+
+    private static object[] FindTargets(Delegate handlers)
+    {
+        var targets = new List<object>();
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
+        {
+            if (handler.Target is { } target && ObjectShape.Walked(target.GetType()) && !targets.Contains(target))
+            {
+                targets.Add(target);
+            }
+        }
+
+        return [.. targets];
     }
 
     /// <summary>One object and its copy.</summary>
@@ -202,13 +219,17 @@ public sealed class GameSnapshot
             return outer.Namespace == "System.Collections.Generic" && CollectionAssemblies.Contains(outer.Assembly);
         }
 
+        /// <summary>The fields of a position: every instance field but those marked as not part of the state ([NonSerialized]).</summary>
         private static IEnumerable<FieldInfo> InstanceFields(Type type)
         {
             for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
             {
                 foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    yield return field;
+                    if (!field.IsDefined(typeof(NonSerializedAttribute), inherit: false))
+                    {
+                        yield return field;
+                    }
                 }
             }
         }

@@ -96,8 +96,10 @@ public static class LevelCheck
             foreach (var scenario in Scenarios(document, options))
             {
                 var named = rules.PathToTop ? scenario with { Name = "path-to-top" + (scenario.Name == "-" ? "" : ", " + scenario.Name) } : scenario;
-                // The line that won the last scenario is tried first: most scenarios are won by much the same line.
-                var result = Solver.Solve(document, named, rules, options.Limits, results.LastOrDefault(r => r.Won)?.Line);
+                // Most scenarios are won by a line that won another one: those lines are played first, and the
+                // search starts along the last of them.
+                var result = Replayed(document, named, rules, results) ??
+                             Solver.Solve(document, named, rules, options.Limits, results.LastOrDefault(r => r.Won)?.Line);
                 results.Add(result);
                 if (!result.Won)
                 {
@@ -107,6 +109,34 @@ public static class LevelCheck
         }
 
         return Report(document, options, results, watch);
+    }
+
+    /// <summary>The scenario won by a line that won an earlier one, played as it stands; null when none wins it.</summary>
+    private static SearchResult? Replayed(LevelDocument document, Scenario scenario, PlayRules rules, List<SearchResult> earlier)
+    {
+        var tried = new HashSet<string>();
+        for (var i = earlier.Count - 1; i >= 0; i--)
+        {
+            var line = earlier[i].Line;
+            if (!earlier[i].Won || !tried.Add(string.Join(' ', line)))
+            {
+                continue;
+            }
+
+            var session = new PlaySession(document, scenario, rules);
+            var moves = 0;
+            while (moves < line.Count && session.Apply(line[moves]))
+            {
+                moves++;
+            }
+
+            if (session.Outcome == Outcome.Won)
+            {
+                return new SearchResult { Scenario = scenario, Rules = rules, Won = true, Line = line.Take(moves).ToList(), Nodes = moves };
+            }
+        }
+
+        return null;
     }
 
     private static LevelReport Report(LevelDocument document, CheckOptions options, List<SearchResult> results, Stopwatch watch) =>

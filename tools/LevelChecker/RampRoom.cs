@@ -9,11 +9,76 @@ namespace Quorvel.LevelChecker;
 /// the deepest of them every tile that must go first to free it (its dig depth: the tiles in front of it in
 /// the queue or in its stack, or the tiles to take before it is free on the grid). A position whose bound does
 /// not fit into the free slots is lost for sure; every other one may still be won or lost.
+/// <para>
+/// The same depths point the search at the digs the next carts need (<see cref="Digs"/>).
+/// </para>
 /// </summary>
 public static class RampRoom
 {
     private const int Far = int.MaxValue / 4;
     private static readonly Group[] Colours = [Group.Red, Group.Green, Group.Black, Group.Blue];
+    private static readonly (int X, int Y)[] Steps = [(-1, 0), (1, 0), (0, 1), (0, -1)];
+
+    /// <summary>The working space of one thread: kept from position to position.</summary>
+    private sealed class Work
+    {
+        public readonly List<(Pawn Tile, int Depth)> Tiles = [];
+        public readonly Queue<(int X, int Y)> Queue = new();
+        public readonly PriorityQueue<(int X, int Y), int> Cheapest = new();
+        public readonly HashSet<(int X, int Y)> DigCells = [];
+        public readonly List<(int X, int Y)> Frontier = [];
+        public readonly List<(int X, int Y)> Next = [];
+        public readonly List<(int Rank, Group? Colour)> Needs = [];
+        public int[,] Depth = new int[0, 0];
+        public int[,] Clear = new int[0, 0];
+
+        /// <summary>The board and the moves made on it when the depths were last worked out.</summary>
+        public Board? Board;
+        public long Stamp = -1;
+        public bool HasClear;
+
+        public int[,] Sized(ref int[,] array, Grid grid)
+        {
+            if (array.GetLength(0) != grid.Height || array.GetLength(1) != grid.Width)
+            {
+                array = new int[grid.Height, grid.Width];
+            }
+
+            return array;
+        }
+    }
+
+    [ThreadStatic]
+    private static Work? _work;
+
+    private static Work Scratch => _work ??= new Work();
+
+    /// <summary>
+    /// Says that the position the depths were worked out for is still the one in play, so <see cref="Enough"/> and
+    /// <see cref="Digs"/> for it share them: the caller passes a number that changes whenever the position does.
+    /// </summary>
+    public static void AtPosition(long stamp) => _position = stamp;
+
+    [ThreadStatic]
+    private static long _position;
+
+    /// <summary>The depths of the position in play, worked out once for it.</summary>
+    private static int[,] DepthsOf(Board board, Grid grid, out int[,]? clear)
+    {
+        var work = Scratch;
+        if (_position <= 0 || work.Stamp != _position || !ReferenceEquals(work.Board, board))
+        {
+            work.HasClear = board.VessickStyle;
+            var depth = board.VessickStyle ? Depths(grid, ClearCosts(grid)) : NeighbourDepths(grid);
+            work.Board = board;
+            work.Stamp = _position;
+            clear = work.HasClear ? work.Clear : null;
+            return depth;
+        }
+
+        clear = work.HasClear ? work.Clear : null;
+        return work.Depth;
+    }
 
     public static bool Enough(Board board)
     {
@@ -23,17 +88,16 @@ public static class RampRoom
         }
 
         var ramp = board.Ramp.Cells;
-        var usable = board.Ramp.UsableSlots;
         var onRamp = 0;
-        for (var i = 0; i < ramp.Length; i++)
+        foreach (var cell in ramp)
         {
-            if (!ElementKinds.IsEmpty(ramp[i].GetGameElement()))
+            if (!ElementKinds.IsEmpty(cell.GetGameElement()))
             {
                 onRamp++;
             }
         }
 
-        var room = usable - onRamp;
+        var room = board.Ramp.UsableSlots - onRamp;
         return room <= 0 || TilesToTake(board, grid, task, ramp) <= room;
     }
 
@@ -41,16 +105,27 @@ public static class RampRoom
     public static int TilesToTake(Board board, Grid grid, PlayTask task, Cell[] ramp)
     {
         var tiles = Reachable(board, grid);
-        if (tiles.Exists(t => t.Tile.IsJoker) || Array.Exists(ramp, c => ElementKinds.AsPawn(c.GetGameElement())?.IsJoker == true))
+        foreach (var (tile, _) in tiles)
         {
-            // Jokers stand in for anything: only the one tile that must land is counted.
-            return 1;
+            if (tile.IsJoker)
+            {
+                // Jokers stand in for anything: only the one tile that must land is counted.
+                return 1;
+            }
+        }
+
+        foreach (var cell in ramp)
+        {
+            if (ElementKinds.AsPawn(cell.GetGameElement())?.IsJoker == true)
+            {
+                return 1;
+            }
         }
 
         switch (task)
         {
             case PlayTaskGroup group:
-                return Several(tiles, ramp, group.PlayTaskSize, p => p.Group == group.TaskGroup, exactly: false);
+                return Several(tiles, ramp, group.PlayTaskSize, group.TaskGroup, exactly: false);
             case PlayTaskRankNumberSet set:
                 return Colourful(tiles, ramp, set.PlayTaskSize, set.RankNumber);
             case PlayTaskAnyRankNumberSet set:
@@ -76,20 +151,22 @@ public static class RampRoom
                     {
                         for (var low = 1; low + size - 1 <= 13; low++)
                         {
-                            best = Math.Min(best, Ranks(tiles, ramp, Enumerable.Range(low, size), colour));
+                            best = Math.Min(best, Window(tiles, ramp, low, size, colour));
                         }
                     }
 
                     return best;
                 }
 
-            case PlayTaskMatch { MatchOf: { } of } match:
+            case PlayTaskMatch3OneGroup { MatchOf: { } of } one:
+                return Several(tiles, ramp, of, one.RequiredGroup, exactly: true);
+            case PlayTaskMatch { MatchOf: { } of }:
                 {
+                    // A merge takes exactly that many tiles of a colour: a colour with more on the ramp never merges.
                     var best = Far;
-                    foreach (var colour in match is PlayTaskMatch3OneGroup one ? [one.RequiredGroup] : Colours)
+                    foreach (var colour in Colours)
                     {
-                        // A merge takes exactly that many tiles of a colour: a colour with more on the ramp never merges.
-                        best = Math.Min(best, Several(tiles, ramp, of, p => p.Group == colour, exactly: true));
+                        best = Math.Min(best, Several(tiles, ramp, of, colour, exactly: true));
                     }
 
                     return best;
@@ -100,13 +177,13 @@ public static class RampRoom
         }
     }
 
-    /// <summary>The tiles the task lacks, all alike: at least that many, and at least the dig of the nearest ones.</summary>
-    private static int Several(List<(Pawn Tile, int Depth)> tiles, Cell[] ramp, int count, Func<Pawn, bool> fits, bool exactly)
+    /// <summary>Tiles of a colour the task lacks: at least that many, and at least the dig of the nearest ones.</summary>
+    private static int Several(List<(Pawn Tile, int Depth)> tiles, Cell[] ramp, int count, Group colour, bool exactly)
     {
         var have = 0;
         foreach (var cell in ramp)
         {
-            if (ElementKinds.AsPawn(cell.GetGameElement()) is { } pawn && fits(pawn))
+            if (ElementKinds.AsPawn(cell.GetGameElement()) is { } pawn && pawn.Group == colour)
             {
                 have++;
             }
@@ -123,35 +200,65 @@ public static class RampRoom
             return 1;
         }
 
-        var depths = tiles.Where(t => fits(t.Tile)).Select(t => t.Depth).Order().Take(lacking).ToList();
-        return depths.Count < lacking ? Far : Math.Max(lacking, depths[^1] + 1);
+        // The lacking-th smallest dig among the tiles of the colour, kept in a short sorted list.
+        Span<int> nearest = stackalloc int[Math.Min(lacking, 16)];
+        nearest.Fill(Far);
+        if (lacking > nearest.Length)
+        {
+            return Far;
+        }
+
+        foreach (var (tile, depth) in tiles)
+        {
+            if (tile.Group != colour || depth >= nearest[^1])
+            {
+                continue;
+            }
+
+            var at = nearest.Length - 1;
+            while (at > 0 && nearest[at - 1] > depth)
+            {
+                nearest[at] = nearest[at - 1];
+                at--;
+            }
+
+            nearest[at] = depth;
+        }
+
+        return nearest[^1] >= Far ? Far : Math.Max(lacking, nearest[^1] + 1);
     }
 
     /// <summary>One rank in as many colours as the set lacks.</summary>
     private static int Colourful(List<(Pawn Tile, int Depth)> tiles, Cell[] ramp, int size, int rank)
     {
-        var present = new HashSet<Group>();
+        var present = 0;
         foreach (var cell in ramp)
         {
             if (ElementKinds.AsPawn(cell.GetGameElement()) is { IsJoker: false } pawn && pawn.RankNumber == rank)
             {
-                present.Add(pawn.Group);
+                present |= 1 << (int)pawn.Group;
             }
         }
 
-        var lacking = size - present.Count;
+        var lacking = size - System.Numerics.BitOperations.PopCount((uint)present);
         if (lacking <= 0)
         {
             return 1;
         }
 
-        var depths = tiles.Where(t => t.Tile.RankNumber == rank && !present.Contains(t.Tile.Group))
-            .GroupBy(t => t.Tile.Group)
-            .Select(g => g.Min(t => t.Depth))
-            .Order()
-            .Take(lacking)
-            .ToList();
-        return depths.Count < lacking ? Far : Math.Max(lacking, depths[^1] + 1);
+        // The nearest tile of the rank in each colour still wanted.
+        Span<int> nearest = [Far, Far, Far, Far, Far];
+        foreach (var (tile, depth) in tiles)
+        {
+            var c = (int)tile.Group;
+            if (tile.RankNumber == rank && c is >= 0 and < 5 && (present & (1 << c)) == 0)
+            {
+                nearest[c] = Math.Min(nearest[c], depth);
+            }
+        }
+
+        nearest.Sort();
+        return nearest[lacking - 1] >= Far ? Far : Math.Max(lacking, nearest[lacking - 1] + 1);
     }
 
     /// <summary>Given ranks, in one colour or any: every missing rank must be dug for.</summary>
@@ -161,39 +268,77 @@ public static class RampRoom
         var deepest = 0;
         foreach (var rank in ranks)
         {
-            if (Array.Exists(ramp, c => ElementKinds.AsPawn(c.GetGameElement()) is { } p && p.RankNumber == rank && (colour is null || p.Group == colour)))
-            {
-                continue;
-            }
-
-            var depth = Far;
-            foreach (var (tile, d) in tiles)
-            {
-                if (tile.RankNumber == rank && (colour is null || tile.Group == colour))
-                {
-                    depth = Math.Min(depth, d);
-                }
-            }
-
+            var depth = Need(tiles, ramp, rank, colour);
             if (depth >= Far)
             {
                 return Far;
             }
 
-            lacking++;
-            deepest = Math.Max(deepest, depth);
+            if (depth >= 0)
+            {
+                lacking++;
+                deepest = Math.Max(deepest, depth);
+            }
         }
 
         return lacking == 0 ? 1 : Math.Max(lacking, deepest + 1);
     }
 
+    /// <summary>A window of consecutive ranks in one colour.</summary>
+    private static int Window(List<(Pawn Tile, int Depth)> tiles, Cell[] ramp, int low, int size, Group colour)
+    {
+        var lacking = 0;
+        var deepest = 0;
+        for (var rank = low; rank < low + size; rank++)
+        {
+            var depth = Need(tiles, ramp, rank, colour);
+            if (depth >= Far)
+            {
+                return Far;
+            }
+
+            if (depth >= 0)
+            {
+                lacking++;
+                deepest = Math.Max(deepest, depth);
+            }
+        }
+
+        return lacking == 0 ? 1 : Math.Max(lacking, deepest + 1);
+    }
+
+    /// <summary>-1 when a fitting tile stands on the ramp, else the dig of the nearest one (<see cref="Far"/> when none is left).</summary>
+    private static int Need(List<(Pawn Tile, int Depth)> tiles, Cell[] ramp, int rank, Group? colour)
+    {
+        foreach (var cell in ramp)
+        {
+            if (ElementKinds.AsPawn(cell.GetGameElement()) is { } p && p.RankNumber == rank && (colour is null || p.Group == colour))
+            {
+                return -1;
+            }
+        }
+
+        var best = Far;
+        foreach (var (tile, depth) in tiles)
+        {
+            if (tile.RankNumber == rank && (colour is null || tile.Group == colour))
+            {
+                best = Math.Min(best, depth);
+            }
+        }
+
+        return best;
+    }
+
     /// <summary>
     /// Cells on the shortest digs to the tiles the active and the next cart ask for by rank (runs around a known
-    /// tile, sets of one rank), and whether the queue holds such a tile behind others.
+    /// tile), and whether the queue holds such a tile behind others. The set is the thread's own, used again.
     /// </summary>
     public static (HashSet<(int X, int Y)> Cells, bool Queue) Digs(Board board)
     {
-        var cells = new HashSet<(int, int)>();
+        var work = Scratch;
+        var cells = work.DigCells;
+        cells.Clear();
         var queue = false;
         if (board.Grid is not { } grid)
         {
@@ -201,16 +346,25 @@ public static class RampRoom
         }
 
         var train = board.Train;
-        var needs = new List<(int Rank, Group? Colour)>();
+        var needs = work.Needs;
+        needs.Clear();
         for (var i = Math.Max(0, train.ActiveCartIndex); i < Math.Min(train.CartsNumber, train.ActiveCartIndex + 2); i++)
         {
             switch (train[i]?.PlayTask)
             {
                 case PlayTaskRunOneGroup run:
-                    needs.AddRange(run.RequiredRunDictionary.Keys.Select(r => (r, (Group?)run.TaskGroup)));
+                    foreach (var rank in run.RequiredRunDictionary.Keys)
+                    {
+                        needs.Add((rank, run.TaskGroup));
+                    }
+
                     break;
                 case PlayTaskRun run:
-                    needs.AddRange(run.RequiredRunDictionary.Keys.Select(r => (r, (Group?)null)));
+                    foreach (var rank in run.RequiredRunDictionary.Keys)
+                    {
+                        needs.Add((rank, null));
+                    }
+
                     break;
             }
         }
@@ -220,18 +374,16 @@ public static class RampRoom
             return (cells, queue);
         }
 
-        var clear = board.VessickStyle ? ClearCosts(grid) : null;
-        var depth = board.VessickStyle ? Depths(grid, clear!) : NeighbourDepths(grid);
+        var depth = DepthsOf(board, grid, out var clear);
         foreach (var (rank, colour) in needs)
         {
-            bool Fits(Pawn? p) => p is not null && p.RankNumber == rank && (colour is null || p.Group == colour);
             var best = Far;
             (int X, int Y) target = (-1, -1);
             for (var x = 0; x < grid.Height; x++)
             {
                 for (var y = 0; y < grid.Width; y++)
                 {
-                    if (depth[x, y] < best && Fits(ElementKinds.AsPawn(grid[x, y]?.GetGameElement())))
+                    if (depth[x, y] < best && Fits(ElementKinds.AsPawn(grid[x, y]?.GetGameElement()), rank, colour))
                     {
                         best = depth[x, y];
                         target = (x, y);
@@ -239,7 +391,18 @@ public static class RampRoom
                 }
             }
 
-            var inQueue = grid.GetGridQueue()?.Cells.FindIndex(c => Fits(ElementKinds.AsPawn(c.GetGameElement()))) ?? -1;
+            var inQueue = -1;
+            if (grid.GetGridQueue() is { } line)
+            {
+                for (var i = 0; i < line.Cells.Count && inQueue < 0; i++)
+                {
+                    if (Fits(ElementKinds.AsPawn(line.Cells[i].GetGameElement()), rank, colour))
+                    {
+                        inQueue = i;
+                    }
+                }
+            }
+
             if (inQueue >= 1 && inQueue < best)
             {
                 queue = true;
@@ -258,14 +421,18 @@ public static class RampRoom
             }
 
             // Back from the tile along ever shallower neighbours: every such cell lies on a shortest dig.
-            var frontier = new List<(int X, int Y)> { target };
+            var frontier = work.Frontier;
+            frontier.Clear();
+            frontier.Add(target);
             for (var d = best - 1; d >= 0; d--)
             {
-                var next = new List<(int X, int Y)>();
+                var next = work.Next;
+                next.Clear();
                 foreach (var (x, y) in frontier)
                 {
-                    foreach (var (nx, ny) in Neighbours(x, y))
+                    foreach (var (dx, dy) in Steps)
                     {
+                        var (nx, ny) = (x + dx, y + dy);
                         if (grid.Contains(nx, ny) && depth[nx, ny] == d && cells.Add((nx, ny)))
                         {
                             next.Add((nx, ny));
@@ -273,18 +440,22 @@ public static class RampRoom
                     }
                 }
 
-                frontier = next;
+                frontier.Clear();
+                frontier.AddRange(next);
             }
         }
 
         return (cells, queue);
     }
 
+    private static bool Fits(Pawn? pawn, int rank, Group? colour) => pawn is not null && pawn.RankNumber == rank && (colour is null || pawn.Group == colour);
+
     /// <summary>Every tile not yet taken that can still be, with the number of tiles that must be taken before it.</summary>
     public static List<(Pawn Tile, int Depth)> Reachable(Board board, Grid grid)
     {
-        var depth = board.VessickStyle ? PathDepths(grid) : NeighbourDepths(grid);
-        var tiles = new List<(Pawn, int)>();
+        var depth = DepthsOf(board, grid, out _);
+        var tiles = Scratch.Tiles;
+        tiles.Clear();
         for (var x = 0; x < grid.Height; x++)
         {
             for (var y = 0; y < grid.Width; y++)
@@ -328,8 +499,10 @@ public static class RampRoom
     /// <summary>Taking a tile frees its four neighbours: a blocked tile is one tile further than its nearest neighbour.</summary>
     private static int[,] NeighbourDepths(Grid grid)
     {
-        var depth = new int[grid.Height, grid.Width];
-        var queue = new Queue<(int X, int Y)>();
+        var work = Scratch;
+        var depth = work.Sized(ref work.Depth, grid);
+        var queue = work.Queue;
+        queue.Clear();
         for (var x = 0; x < grid.Height; x++)
         {
             for (var y = 0; y < grid.Width; y++)
@@ -343,15 +516,16 @@ public static class RampRoom
             }
         }
 
-        while (queue.Count > 0)
+        while (queue.TryDequeue(out var at))
         {
-            var (x, y) = queue.Dequeue();
-            foreach (var (nx, ny) in Neighbours(x, y))
+            foreach (var (dx, dy) in Steps)
             {
+                var (nx, ny) = (at.X + dx, at.Y + dy);
+
                 // Only a tile in the cell itself is freed; the tiles of a stack keep their own state.
-                if (grid.Contains(nx, ny) && ElementKinds.AsPawn(grid[nx, ny]?.GetGameElement()) is not null && depth[nx, ny] > depth[x, y] + 1)
+                if (grid.Contains(nx, ny) && ElementKinds.AsPawn(grid[nx, ny]?.GetGameElement()) is not null && depth[nx, ny] > depth[at.X, at.Y] + 1)
                 {
-                    depth[nx, ny] = depth[x, y] + 1;
+                    depth[nx, ny] = depth[at.X, at.Y] + 1;
                     queue.Enqueue((nx, ny));
                 }
             }
@@ -360,17 +534,13 @@ public static class RampRoom
         return depth;
     }
 
-    /// <summary>
-    /// A tile is free when empty cells join it to the first row: a blocked tile's depth is the fewest tiles to
-    /// clear from a neighbour of it to the first row (a stack counts all its tiles; bricks and blockers stay).
-    /// </summary>
-    private static int[,] PathDepths(Grid grid) => Depths(grid, ClearCosts(grid));
-
     /// <summary>For every cell, the fewest tiles to take to empty it and join it to the first row by empty cells.</summary>
     private static int[,] ClearCosts(Grid grid)
     {
-        var clear = new int[grid.Height, grid.Width];
-        var queue = new PriorityQueue<(int X, int Y), int>();
+        var work = Scratch;
+        var clear = work.Sized(ref work.Clear, grid);
+        var queue = work.Cheapest;
+        queue.Clear();
         for (var x = 0; x < grid.Height; x++)
         {
             for (var y = 0; y < grid.Width; y++)
@@ -391,8 +561,9 @@ public static class RampRoom
                 continue;
             }
 
-            foreach (var (nx, ny) in Neighbours(at.X, at.Y))
+            foreach (var (dx, dy) in Steps)
             {
+                var (nx, ny) = (at.X + dx, at.Y + dy);
                 if (grid.Contains(nx, ny) && Cost(grid, nx, ny) is var step and < Far && cost + step < clear[nx, ny])
                 {
                     clear[nx, ny] = cost + step;
@@ -404,9 +575,14 @@ public static class RampRoom
         return clear;
     }
 
+    /// <summary>
+    /// A tile is free when empty cells join it to the first row: a blocked tile's depth is the fewest tiles to
+    /// clear from a neighbour of it to the first row (a stack counts all its tiles; bricks and blockers stay).
+    /// </summary>
     private static int[,] Depths(Grid grid, int[,] clear)
     {
-        var depth = new int[grid.Height, grid.Width];
+        var work = Scratch;
+        var depth = work.Sized(ref work.Depth, grid);
         for (var x = 0; x < grid.Height; x++)
         {
             for (var y = 0; y < grid.Width; y++)
@@ -420,12 +596,13 @@ public static class RampRoom
     }
 
     /// <summary>The cells to clear on one cheapest way from a blocked tile to the first row.</summary>
-    private static void MarkPath(Grid grid, int[,] clear, (int X, int Y) target, HashSet<(int, int)> cells)
+    private static void MarkPath(Grid grid, int[,] clear, (int X, int Y) target, HashSet<(int X, int Y)> cells)
     {
         var at = (X: -1, Y: -1);
         var best = Far;
-        foreach (var (nx, ny) in Neighbours(target.X, target.Y))
+        foreach (var (dx, dy) in Steps)
         {
+            var (nx, ny) = (target.X + dx, target.Y + dy);
             if (grid.Contains(nx, ny) && clear[nx, ny] < best)
             {
                 best = clear[nx, ny];
@@ -447,8 +624,9 @@ public static class RampRoom
             }
 
             var previous = (X: -1, Y: -1);
-            foreach (var (nx, ny) in Neighbours(at.X, at.Y))
+            foreach (var (dx, dy) in Steps)
             {
+                var (nx, ny) = (at.X + dx, at.Y + dy);
                 if (grid.Contains(nx, ny) && clear[nx, ny] == clear[at.X, at.Y] - cost)
                 {
                     previous = (nx, ny);
@@ -463,11 +641,11 @@ public static class RampRoom
     private static int Nearest(int[,] clear, Grid grid, int x, int y)
     {
         var best = Far;
-        foreach (var (nx, ny) in Neighbours(x, y))
+        foreach (var (dx, dy) in Steps)
         {
-            if (grid.Contains(nx, ny))
+            if (grid.Contains(x + dx, y + dy))
             {
-                best = Math.Min(best, clear[nx, ny]);
+                best = Math.Min(best, clear[x + dx, y + dy]);
             }
         }
 
@@ -490,6 +668,4 @@ public static class RampRoom
         StackGameElement { Kind: ElementKind.Stack } stack => stack.Peak(),
         var element => ElementKinds.AsPawn(element),
     };
-
-    private static (int, int)[] Neighbours(int x, int y) => [(x - 1, y), (x + 1, y), (x, y + 1), (x, y - 1)];
 }

@@ -94,6 +94,10 @@ public sealed class Solver
         {
             exhausted = true;
         }
+        finally
+        {
+            RampRoom.AtPosition(0);
+        }
 
         return new SearchResult
         {
@@ -133,6 +137,7 @@ public sealed class Solver
 
     private bool Play(int depth)
     {
+        RampRoom.AtPosition(_nodes);
         if (!Feasibility.CanStillWin(_live.Board))
         {
             Count("short of tiles");

@@ -13,6 +13,9 @@ public sealed class Grid
     public const int ReviveRowSize = 7;
 
     private readonly Cell?[,] _cells;
+
+    // Empty cells made with the grid, one per position, for the taps to come: not part of a position in play.
+    [NonSerialized]
     private readonly Cell?[,] _spareCells;
     private readonly int _width;
     private readonly int _height;
