@@ -7,8 +7,10 @@ using RRect = Raylib_cs.Rectangle;
 namespace Quorvel.Desktop;
 
 /// <summary>
-/// Paints the art catalogue's recipes into textures, each once when it is first drawn, at twice its size and with mipmaps so it stays
-/// smooth when drawn smaller. A name without a recipe gets a loud placeholder and one log line.
+/// Paints the art catalogue's recipes into textures, each once when it is first drawn, at twice its size. The
+/// painting stays in the texture it was painted into (drawn flipped, as a render target is); its mipmaps are made
+/// only when it is first drawn smaller than its own size (<see cref="EnsureMipmaps"/>). A name without a recipe
+/// gets a loud placeholder and one log line.
 /// </summary>
 internal sealed class ArtBaker : IDisposable
 {
@@ -23,6 +25,7 @@ internal sealed class ArtBaker : IDisposable
     private readonly RaylibFont _font;
     private readonly Dictionary<string, Baked> _baked = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private readonly HashSet<uint> _mipmapsAsked = [];
     private Baked? _placeholder;
 
     public ArtBaker(IArtCatalogue catalogue, RaylibFont font)
@@ -106,15 +109,46 @@ internal sealed class ArtBaker : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.ImageFlipVertical(ref image);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.UnloadRenderTexture(target);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // The painting keeps its texture; the frame buffer and its depth buffer go.
+        var texture = target.Texture;
+        Rlgl.UnloadFramebuffer(target.Id);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new Baked(texture, w, h, recipe.Border, false);
+        return new Baked(texture, w, h, recipe.Border, FlippedY: true);
+    }
+
+    /// <summary>Makes the mipmaps of a baked image, once (textures the baker did not make, render targets, are left alone).</summary>
+    public void EnsureMipmaps(uint textureId)
+    {
+        if (!_mipmapsAsked.Add(textureId))
+        {
+            return;
+        }
+
+        foreach (var (name, baked) in _baked)
+        {
+            if (baked.Texture.Id != textureId)
+            {
+                continue;
+            }
+
+            var texture = baked.Texture;
+            Rlgl.DrawRenderBatchActive();
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            var updated = baked with { Texture = texture };
+            foreach (var other in _baked.Where(b => b.Value.Texture.Id == textureId).Select(b => b.Key).ToList())
+            {
+                _baked[other] = updated;
+            }
+
+            if (_placeholder is { } p && p.Texture.Id == textureId)
+            {
+                _placeholder = p with { Texture = texture };
+            }
+
+            return;
+        }
     }
 
     private void PaintShape(ArtShape shape, float s)
@@ -190,6 +224,7 @@ internal sealed class ArtBaker : IDisposable
             case ArtText text:
                 {
                     var size = text.FontSize * s;
+                    _font.EnsureMipmaps(size);
                     var width = _font.Measure(text.Text, size);
                     var height = size;
                     var pos = new Vector2(text.CenterX * s - width / 2f, text.CenterY * s - height / 2f);
