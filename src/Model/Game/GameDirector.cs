@@ -85,6 +85,10 @@ public abstract class GameDirector : IDisposable
 
     public event UpdatePawnsBlockedModelEventHandler? UpdatePawnsBlockedModelEvent;
 
+    /// <summary>
+    /// The active cart's task fits the ramp: the slots of the fitting tiles, in the task's order. The list is the
+    /// director's own and is filled again for the next announcement: a handler that keeps it keeps a copy.
+    /// </summary>
     public event RampPawnsMovingToCartEventHandler? RampPawnsMovingToCartEvent;
 
     public event UpdateReviveGridPawnsModelEventHandler? UpdateReviveGridPawnsModelEvent;
@@ -266,6 +270,8 @@ public abstract class GameDirector : IDisposable
             return;
         }
 
+        // A new announcement (and with it a call from within this one) can come only once this cart is full,
+        // which ends the loop over these slots: one list serves every call.
         var ramp = _board.Ramp;
         var slots = _commitSlots;
         slots.Clear();
