@@ -13,9 +13,10 @@ namespace Quorvel.LevelChecker;
 /// was taken are simply no longer reached once it is back. Nothing of the rules is repeated here, so whatever
 /// the model keeps in its fields is saved, whatever it is called.
 /// <para>
-/// Not walked: fields marked [NonSerialized] (spares and caches that are no part of a position), texts, types, the board's context (its running indexes only count while a board is built), shared
-/// comparers, and objects of other libraries than the model's, the checker's and the standard collections;
-/// references to them are kept as they are. Delegates are values: their targets are walked, not copied.
+/// Not walked: fields marked [NonSerialized] (spares and caches that are no part of a position), texts, types,
+/// the board's context (its running indexes only count while a board is built), shared comparers, and objects of
+/// other libraries than the model's, the checker's and the standard collections; references to them are kept as
+/// they are. Delegates are values: their targets are walked, not copied.
 /// </para>
 /// </summary>
 public sealed class GameSnapshot
@@ -86,7 +87,7 @@ public sealed class GameSnapshot
         if (item is Delegate handlers)
         {
             // A delegate never changes: the targets worth walking are worked out once for each one.
-            foreach (var target in Targets.GetValue(handlers, FindTargets))
+            foreach (var target in Targets.GetValue(handlers, MakeTargets))
             {
                 Reach(target);
             }
@@ -124,6 +125,7 @@ public sealed class GameSnapshot
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Delegate, object[]> Targets = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Delegate, object[]>.CreateValueCallback MakeTargets = FindTargets;
 
     private static object[] FindTargets(Delegate handlers)
     {
