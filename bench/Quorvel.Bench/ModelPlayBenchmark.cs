@@ -185,10 +185,8 @@ internal sealed class BenchGame : IDisposable
         }
 
         var tile = grid[x, y]!.GetGameElement()!;
-        Director.RemoveCurtain(x, y);
-        Director.RemoveBomb(x, y);
-        Director.RemoveGameElementFromFlatGrid(x, y);
-        Director.HandleBlockTileState(_board.VessickStyle, x, y);
+        TapRules.TakeFromBoard(Director, x, y);
+        TapRules.UpdateAvailability(Director, x, y);
         Director.MoveChosenElementToRamp(tile);
         Moves++;
         while (_cartFlight || _trainMove)

@@ -19,6 +19,7 @@ internal sealed class ArtBaker : IDisposable
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlOne = 1;
+    private const int GlZero = 0;
     private const int GlFuncAdd = 0x8006;
 
     private readonly IArtCatalogue _catalogue;
@@ -98,7 +99,9 @@ internal sealed class ArtBaker : IDisposable
         var h = Math.Max(1, recipe.Height);
         var target = Raylib.LoadRenderTexture(w * s, h * s);
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(new RColor(255, 255, 255, 0));
+        // Painted premultiplied on a clear canvas, then turned back to straight alpha: a see-through dark
+        // shape stays dark instead of taking the colour of the canvas under it.
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         foreach (var shape in recipe.Shapes)
@@ -109,9 +112,9 @@ internal sealed class ArtBaker : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
-        // The painting keeps its texture; the frame buffer and its depth buffer go.
-        var texture = target.Texture;
-        Rlgl.UnloadFramebuffer(target.Id);
+        // Painted premultiplied on a clear canvas; a second pass turns it back to straight alpha on the graphics
+        // card into the texture that is kept (a see-through dark shape stays dark), and the first canvas goes.
+        var texture = Straighten(target, w * s, h * s);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return new Baked(texture, w, h, recipe.Border, FlippedY: true);
@@ -149,6 +152,46 @@ internal sealed class ArtBaker : IDisposable
 
             return;
         }
+    }
+
+    private const string StraightAlphaShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            finalColor = texel.a > 0.0 ? vec4(texel.rgb / texel.a, texel.a) : vec4(0.0);
+        }
+        """;
+
+    private Shader? _straighten;
+
+    /// <summary>
+    /// Copies a premultiplied painting into a new texture with straight alpha (colour divided by coverage), with
+    /// no blending, so nothing leaves the graphics card; the painting's canvas is unloaded.
+    /// </summary>
+    private Texture2D Straighten(RenderTexture2D painted, int width, int height)
+    {
+        _straighten ??= Raylib.LoadShaderFromMemory(null, StraightAlphaShader);
+        var target = Raylib.LoadRenderTexture(width, height);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.BeginShaderMode(_straighten.Value);
+        Raylib.DrawTexturePro(painted.Texture, new RRect(0, 0, width, -height), new RRect(0, 0, width, height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+        Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(painted);
+
+        // The copy keeps its texture; its frame buffer and depth buffer go.
+        var texture = target.Texture;
+        Rlgl.UnloadFramebuffer(target.Id);
+        return texture;
     }
 
     private void PaintShape(ArtShape shape, float s)
@@ -293,5 +336,10 @@ internal sealed class ArtBaker : IDisposable
         }
 
         _baked.Clear();
+        if (_straighten is { } shader)
+        {
+            Raylib.UnloadShader(shader);
+            _straighten = null;
+        }
     }
 }

@@ -12,10 +12,35 @@ public static class DesktopHost
 {
     public const string FontFile = "Fonts/DejaVuSans-Bold.ttf";
 
-    /// <summary>Runs the game with these options; returns the process exit code.</summary>
-    public static int RunGame(HostOptions options)
+    /// <summary>The program's name: its data folder is named after it.</summary>
+    public const string ProgramName = "Quorvel";
+
+    /// <summary>Environment variables with this prefix override the settings.</summary>
+    public const string SettingsEnvironmentPrefix = "QUORVEL_";
+
+    /// <summary>
+    /// Runs the game with these options; returns the process exit code. A bad screenshot path or data folder is a
+    /// <see cref="FormatException"/> before anything starts; a data folder in use by another running copy ends
+    /// this one at once, touching nothing in it.
+    /// </summary>
+    public static int RunGame(HostOptions options) => RunGame(options, null);
+
+    /// <summary>Runs the game with these options and a script of presses and pictures (for the window tests).</summary>
+    public static int RunGame(HostOptions options, IFrameScript? script)
     {
-        var dataFolder = AppPaths.GetDataFolder(options.DataDirectory);
+        if (options.ScreenshotPath is { } screenshot)
+        {
+            StartChecks.ScreenshotPath(screenshot);
+        }
+
+        var dataFolder = StartChecks.DataFolder(options.DataDirectory);
+        using var folderLock = StartChecks.LockDataFolder(dataFolder);
+        if (folderLock is null)
+        {
+            Log.Error($"Another copy of Quorvel is running with the data folder {dataFolder}. This copy stops and changes nothing there; close the other copy first, or give this one its own folder with --data-dir.");
+            return StartChecks.FolderInUseExitCode;
+        }
+
         using var fileLog = new FileLogSink(Path.Combine(dataFolder, "quorvel.log"));
         Log.AddSink(fileLog);
 
@@ -23,7 +48,7 @@ public static class DesktopHost
         // player's preferences and the downloader. The game takes them once the window is up. None of it throws:
         // a bad file gives defaults or an in-memory store.
         var artMade = Task.Run(() => QuorvelGame.Art);
-        var settingsRead = Task.Run(Settings.Load);
+        var settingsRead = Task.Run(() => Settings.Load(SettingsEnvironmentPrefix));
         var preferencesOpened = Task.Run(() => SqlitePreferences.OpenInFolder(dataFolder));
         var httpMade = Task.Run(() => new HttpText());
         try
@@ -36,7 +61,7 @@ public static class DesktopHost
                 GamePlatform.Install(new GamePlatform(preferences, new ResourceStore(), settings, httpMade.GetAwaiter().GetResult(), dataFolder, developerTools));
                 Log.Info($"Quorvel starts; data in {dataFolder}{(developerTools ? "; developer tools on" : "")}.");
                 QuorvelGame.Start(runtime);
-            });
+            }, script: script);
         }
         finally
         {
@@ -66,7 +91,7 @@ public static class DesktopHost
     }
 
     /// <summary>Opens the window and runs frames until it is closed, the game quits or the frame count is reached.</summary>
-    public static int Run(HostOptions options, IArtCatalogue art, string title, Action<GameRuntime> start, ISoundCatalogue? sounds = null)
+    public static int Run(HostOptions options, IArtCatalogue art, string title, Action<GameRuntime> start, ISoundCatalogue? sounds = null, IFrameScript? script = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -93,10 +118,21 @@ public static class DesktopHost
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
                 RaylibInput.Poll(runtime.Input);
+                script?.BeforeFrame(runtime, frames);
                 runtime.SetApplicationFocus(Raylib.IsWindowFocused() || options.Frames is not null);
-                runtime.Frame(Raylib.GetFrameTime());
+                runtime.Frame(script?.FrameSeconds ?? Raylib.GetFrameTime());
                 renderer.Present();
+                if (script?.ScreenshotAfter(frames) is { } shot && !renderer.SaveFrame(shot))
+                {
+                    Log.Error($"The screenshot could not be saved to {shot}.");
+                }
+
                 frames++;
+                if (script?.Finished == true)
+                {
+                    break;
+                }
+
                 if (options.Frames is { } limit && frames >= limit)
                 {
                     break;

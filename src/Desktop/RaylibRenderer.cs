@@ -112,6 +112,13 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
         var resume = _currentTarget;
         Raylib.EndTextureMode();
+
+        // A clip of the frame must not cut the picture being baked.
+        if (_clips.Count > 0)
+        {
+            Raylib.EndScissorMode();
+        }
+
         baked = _baker.Bake(imageName);
         BeginSurface(resume);
         ReapplyClip();

@@ -55,6 +55,62 @@ public class ProgramTests
         Assert.Contains("Usage: Quorvel", result.Output);
     }
 
+    public enum BadPath
+    {
+        DataDirIsAFile,
+        DataDirUnderAFile,
+        ScreenshotUnderAFile,
+        ScreenshotIsAFolder,
+        ScreenshotIsNoPicture,
+    }
+
+    [Theory]
+    [InlineData(BadPath.DataDirIsAFile, "The data folder")]
+    [InlineData(BadPath.DataDirUnderAFile, "The data folder")]
+    [InlineData(BadPath.ScreenshotUnderAFile, "cannot be written")]
+    [InlineData(BadPath.ScreenshotIsAFolder, "is a folder")]
+    [InlineData(BadPath.ScreenshotIsNoPicture, "must name a .png file")]
+    public void A_path_that_cannot_be_used_is_refused_at_start_with_a_clear_message_and_code_2(BadPath bad, string message)
+    {
+        var folder = Directory.CreateTempSubdirectory("quorvel-paths-").FullName;
+        var file = Path.Combine(folder, "a-file");
+        File.WriteAllText(file, "not a folder");
+        var data = Path.Combine(folder, "data");
+        string[] args = bad switch
+        {
+            BadPath.DataDirIsAFile => ["--data-dir", file],
+            BadPath.DataDirUnderAFile => ["--data-dir", Path.Combine(file, "data")],
+            BadPath.ScreenshotUnderAFile => ["--data-dir", data, "--screenshot", Path.Combine(file, "shot.png")],
+            BadPath.ScreenshotIsAFolder => ["--data-dir", data, "--screenshot", Directory.CreateDirectory(Path.Combine(folder, "shots.png")).FullName],
+            _ => ["--data-dir", data, "--screenshot", Path.Combine(folder, "shot.txt")],
+        };
+
+        var result = ProgramRunner.Run(["--frames", "600", .. args], TimeSpan.FromSeconds(60));
+
+        Assert.True(result.ExitCode == 2, $"Exit code {result.ExitCode}:\n{result.Output}");
+        Assert.Contains(message, result.Output);
+        Assert.DoesNotContain("   at ", result.Output);
+        Assert.False(File.Exists(Path.Combine(data, "prefs.db")), "The run went on before the bad path was found.");
+    }
+
+    [Fact]
+    public void A_second_copy_on_a_data_folder_in_use_says_so_and_exits_touching_nothing()
+    {
+        var data = Directory.CreateTempSubdirectory("quorvel-two-copies-").FullName;
+        var before = Directory.GetFiles(data).Order().ToList();
+
+        Quorvel.Engine.DataFolderLock? held;
+        using (held = Quorvel.Engine.DataFolderLock.TryAcquire(data))
+        {
+            Assert.NotNull(held);
+            var result = ProgramRunner.Run(["--frames", "600", "--data-dir", data], TimeSpan.FromSeconds(60));
+
+            Assert.True(result.ExitCode == 5, $"Exit code {result.ExitCode}:\n{result.Output}");
+            Assert.Contains("Another copy of Quorvel is running with the data folder", result.Output);
+            Assert.Equal([.. before, Path.Combine(data, Quorvel.Engine.DataFolderLock.FileName)], Directory.GetFiles(data).Order().ToList());
+        }
+    }
+
     [Theory]
     [InlineData(new[] { "--frames", "5", "--seed", "42", "--dev-tools" }, 5, 42, true)]
     [InlineData(new string[0], null, null, false)]

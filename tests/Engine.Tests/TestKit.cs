@@ -1,5 +1,3 @@
-using Quorvel.Engine;
-
 namespace Quorvel.Engine.Tests;
 
 /// <summary>A headless runtime on a fixed 60 Hz clock with one scene made by the given builder.</summary>

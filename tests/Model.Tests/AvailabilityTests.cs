@@ -1,3 +1,4 @@
+using BoardMatrix.Game;
 using BoardMatrix.GameClasses;
 using BoardMatrix.Utilities;
 using Board = BoardMatrix.GameClasses.Board;
@@ -63,7 +64,7 @@ public class AvailabilityTests
     {
         var overlay = new FakeOverlay();
         var board = Read(Doc.Flat(["R1 R2", "R3bm R4"], [Doc.Group("Red", 3)]), new BoardContext(overlay: overlay));
-        overlay.LayOverlays(board.Grid!);
+        EffectsOverlayState.LayOverlays(board.Grid!);
         board.VessickStyle = true;
         board.Grid![0, 0] = new Cell(new EmptyGameElement(), 0, 0);
 
@@ -73,7 +74,7 @@ public class AvailabilityTests
 
         Assert.Equal(1, overlay.Calls.Count(c => c == "ActiveBomb 0"));
         Assert.True(board.Grid[1, 0]!.GetGameElement()!.Blocked);
-        Assert.Equal(true, overlay.Bombs[0]?.Ignited);
+        Assert.Equal(true, overlay.State.Bombs[0]?.Ignited);
     }
 
     [Fact]
@@ -199,6 +200,21 @@ public class JumpingBlockerTests
         }
 
         Assert.Equal(Jumps(42), Jumps(42));
+    }
+
+    [Fact]
+    public void A_board_draws_its_jumps_and_its_shuffle_from_its_context_s_random_source()
+    {
+        string Play(int seed)
+        {
+            var json = Doc.Flat(["R1 R2 R3 R4", "G1 G2 G3 G4"], [Doc.Group("Red", 3)], blockers: 1);
+            var board = new BoardGenerator().GenerateBoardFronJSON(1, json, new BoardContext(random: new Random(seed)))!;
+            var shuffled = board.Grid!.GenerateExtraShuffledGrid();
+            return board.JumpingBlockersElements!.GetBlockerLocation(0) + " " + string.Join(";", shuffled);
+        }
+
+        Assert.Equal(Play(7), Play(7));
+        Assert.Contains(Enumerable.Range(8, 20), seed => Play(seed) != Play(7));
     }
 
     [Fact]

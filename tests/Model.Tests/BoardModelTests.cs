@@ -1,3 +1,4 @@
+using BoardMatrix.Game;
 using BoardMatrix.GameClasses;
 
 namespace Quorvel.Model.Tests;
@@ -108,9 +109,9 @@ public class BoardModelTests
         Assert.Null(queue.GetActive());
     }
 
-    private static (Pawn Pawn, FakeScene Scene, FakeOverlay Overlay) Tile(bool blocked, bool curtain = false, bool bomb = false, bool ice = false)
+    private static (Pawn Pawn, SceneSignals Scene, FakeOverlay Overlay) Tile(bool blocked, bool curtain = false, bool bomb = false, bool ice = false)
     {
-        var scene = new FakeScene();
+        var scene = new SceneSignals();
         var overlay = new FakeOverlay();
         var pawn = new Pawn(5, Group.Red, blocked, false, curtain, bomb, ice, new BoardContext(scene, overlay));
         pawn.AddCurtainOverlay(default);
@@ -148,13 +149,13 @@ public class BoardModelTests
         var (free, freeScene, _) = Tile(blocked: false, ice: true);
         var (blocked, blockedScene, _) = Tile(blocked: true, ice: true);
 
-        freeScene.LaunchFlight();
-        freeScene.LaunchFlight();
+        freeScene.RaiseFlightSignals();
+        freeScene.RaiseFlightSignals();
         Assert.True(free.WithIce);
-        freeScene.LaunchFlight();
+        freeScene.RaiseFlightSignals();
         for (var i = 0; i < 3; i++)
         {
-            blockedScene.LaunchFlight();
+            blockedScene.RaiseFlightSignals();
         }
 
         Assert.False(free.WithIce);
@@ -169,10 +170,10 @@ public class BoardModelTests
         var (pawn, scene, overlay) = Tile(blocked: false, curtain: true);
 
         Assert.False(pawn.IsCurtainOpen());
-        scene.LaunchFlight();
+        scene.RaiseFlightSignals();
         Assert.True(pawn.IsCurtainOpen());
         pawn.RemoveCurtain();
-        scene.LaunchFlight();
+        scene.RaiseFlightSignals();
 
         Assert.Equal(0, scene.CurtainSubscribers);
         Assert.False(pawn.WithCurtain);
@@ -201,7 +202,7 @@ public class BoardModelTests
         var (pawn, scene, overlay) = Tile(blocked, ice: true);
         for (var i = 0; i < hitsBefore; i++)
         {
-            scene.LaunchFlight();
+            scene.RaiseFlightSignals();
         }
 
         pawn.RemoveIce();
@@ -209,7 +210,7 @@ public class BoardModelTests
         Assert.False(pawn.WithIce);
         Assert.True(overlay.IsIceBreak(0));
         Assert.True(overlay.Calls.Count(c => c == "BreakIce 0") <= 3);
-        scene.LaunchFlight();
+        scene.RaiseFlightSignals();
         Assert.True(pawn.IsIceBreak());
     }
 
@@ -239,16 +240,46 @@ public class BoardModelTests
     }
 
     [Fact]
-    public void Every_tile_built_in_a_scene_listens_to_the_ice_signal_and_jokers_do_not()
+    public void Only_tiles_with_ice_listen_to_the_ice_signal_and_only_while_their_ice_lasts()
     {
-        var scene = new FakeScene();
-        var context = new BoardContext(scene);
+        var scene = new SceneSignals();
+        var context = new BoardContext(scene, new FakeOverlay());
 
-        _ = new Pawn(1, Group.Red, false, false, false, false, false, context);
-        _ = new Pawn(2, Group.Red, false, false, false, false, true, context);
+        _ = new Pawn(1, Group.Red, false, false, true, true, false, context);
+        var breaking = new Pawn(2, Group.Red, false, false, false, false, true, context);
+        var removed = new Pawn(3, Group.Red, true, false, false, false, true, context);
         _ = new Pawn(true, false);
         _ = new Placeholder(3, Group.Red, false, false);
-
         Assert.Equal(2, scene.IceSubscribers);
+        breaking.AddIceOverlay(default);
+        removed.AddIceOverlay(default);
+
+        for (var flight = 0; flight < 3; flight++)
+        {
+            scene.RaiseFlightSignals();
+        }
+
+        Assert.False(breaking.WithIce);
+        Assert.Equal(1, scene.IceSubscribers);
+        removed.RemoveIce();
+        Assert.Equal(0, scene.IceSubscribers);
+    }
+
+    [Fact]
+    public void Games_played_one_after_another_in_one_scene_leave_no_listeners_behind()
+    {
+        var scene = new SceneSignals();
+        var json = Doc.Flat(["R1 R2i G3", "G4bi K5 K6c"], [Doc.Group("Red", 3)]);
+
+        for (var game = 0; game < 3; game++)
+        {
+            var board = new BoardMatrix.Utilities.BoardGenerator().GenerateBoardFronJSON(1, json, new BoardContext(scene, new FakeOverlay()))!;
+            Assert.Equal(2, scene.IceSubscribers);
+            var director = BoardMatrix.Game.GameDirector.Create(board);
+            director.RemoveElements();
+            director.Dispose();
+        }
+
+        Assert.Equal((0, 0), (scene.IceSubscribers, scene.CurtainSubscribers));
     }
 }

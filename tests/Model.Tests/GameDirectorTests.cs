@@ -1,4 +1,3 @@
-using BoardMatrix.Game;
 using BoardMatrix.GameClasses;
 
 namespace Quorvel.Model.Tests;
@@ -408,13 +407,14 @@ public class GameDirectorTests
     }
 
     [Fact]
-    public void Taps_follow_the_neighbour_rule_and_blocked_tiles_still_free_their_neighbours()
+    public void Taps_follow_the_neighbour_rule_and_a_refused_tap_frees_nothing()
     {
         var play = PlayHarness.Flat(["R1 R2b", "R3b R4b"], [RedThree]);
 
         Assert.Equal("Tile not available", play.Tap(1, 1));
-        Assert.False(play.Grid[0, 1]!.GetGameElement()!.Blocked);
+        Assert.True(play.Grid[0, 1]!.GetGameElement()!.Blocked);
         Assert.Equal("taken", play.Tap(0, 0));
+        Assert.False(play.Grid[0, 1]!.GetGameElement()!.Blocked);
         Assert.False(play.Grid[1, 0]!.GetGameElement()!.Blocked);
         Assert.True(play.Grid[1, 1]!.GetGameElement()!.Blocked);
     }
@@ -435,7 +435,7 @@ public class GameDirectorTests
     public void Curtains_and_ice_refuse_a_tap_until_they_open_or_break()
     {
         var play = PlayHarness.Flat(["R1i K2c R3 R4"], [Doc.Group("Green", 3)], ramp: 7);
-        play.Overlay.Curtains[0] = false;
+        play.Overlay.State.SetCurtainOpen(0, false);
 
         Assert.Equal(["Tile is blocked", "Tile is blocked", "taken", "taken", "Tile is blocked", "taken", "taken"],
             new[] { 0, 1, 2, 1, 0, 3, 0 }.Select(y => play.Tap(0, y)));
@@ -513,7 +513,7 @@ public class GameDirectorTests
         Assert.Contains("RemoveCurtain 0", play.Overlay.Calls);
         Assert.Contains("RemoveBomb 0", play.Overlay.Calls);
         Assert.True(play.Overlay.IsIceBreak(0));
-        Assert.Empty(play.Overlay.Curtains);
+        Assert.Empty(play.Overlay.State.Curtains);
     }
 
     [Fact]

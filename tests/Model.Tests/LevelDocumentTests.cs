@@ -1,3 +1,4 @@
+using BoardMatrix.Game;
 using BoardMatrix.GameClasses;
 using BoardMatrix.Utilities;
 using JsonDeserialize;
@@ -244,6 +245,30 @@ public class LevelDocumentTests
         Assert.Equal(0, ((Pawn)third.Grid![0, 0]!.GetGameElement()!).GetBombIndex());
     }
 
+    [Fact]
+    public void Every_board_read_without_a_context_gets_a_fresh_one_with_indexes_from_0()
+    {
+        var json = Doc.Flat(["R1m R2mic"], [OneCart]);
+        var several = "{\"Levels\":[{" + json[json.IndexOf("\"Level\":", StringComparison.Ordinal)..^1] + "}]}";
+
+        var boards = new[]
+        {
+            Deserializer.FromJson(json).LevelToGameBoard()!,
+            Deserializer.FromJson(json).LevelToGameBoard()!,
+            Deserializer.FromJson(several).ToGameBoard(1)!,
+            Read(json),
+        };
+
+        Assert.All(boards, board =>
+        {
+            var tiles = new[] { (Pawn)board.Grid![0, 0]!.GetGameElement()!, (Pawn)board.Grid[0, 1]!.GetGameElement()! };
+            Assert.Equal([0, 1], tiles.Select(t => t.GetBombIndex()));
+            Assert.All(tiles, t => Assert.Same(board.Context, t.Context));
+            Assert.Equal((2, 1, 1), (board.Context.BombRunningIndex, board.Context.IceRunningIndex, board.Context.CurtainRunningIndex));
+        });
+        Assert.Equal(boards.Length, boards.Select(b => b.Context).Distinct().Count());
+    }
+
     public static TheoryData<string, string> RefusedDocuments => new()
     {
         { "not json", "cannot be read" },
@@ -285,7 +310,28 @@ public class LevelDocumentTests
         { Doc.Flat(["R1"], [Doc.Run("RunOneGroup", "Red", "P3", "P3")]), "two placeholders of one rank" },
         { Doc.Flat(["R1"], [Doc.Cart(3, "Match3AnyGroup", "\"MatchOf\":3", ["{}", "{}", "{}"])]), "a merge cart has one slot holding a \"Counter\"" },
         { "{\"Levels\":[null,{\"Level\":{\"LevelNumber\":1}}]}", "Entry 0 of \"Levels\" has no \"Level\"" },
+        { Doc.Flat(["R1"], [Doc.Cart(3, "Group", "\"Group\":\"Red\"", [Counter, Counter, Counter])]), "Slot 0 of cart 0 holds a \"Counter\", which a \"Group\" task does not use: its slots are all \"Empty\"." },
+        { Doc.Flat(["R1"], [OneCart, Doc.Cart(3, "AnyRankNumberSet", "", [Empty, Slot("Pawn", 4), Empty])]), "Slot 1 of cart 1 holds a \"Pawn\", which an \"AnyRankNumberSet\" task" },
+        { Doc.Flat(["R1"], [Doc.Cart(3, "RankNumberSet", "\"RankNumber\":4", [Empty, Empty, Slot("Placeholder", 4)])]), "Slot 2 of cart 0 holds a \"Placeholder\"" },
+        { Doc.Flat(["R1"], [Doc.Cart(3, "RunAnyGroup", "", [Counter, Empty, Empty])]), "Slot 0 of cart 0 holds a \"Counter\", which a \"RunAnyGroup\" task" },
+        { Doc.Flat(["R1"], [Doc.Cart(3, "Run", null, [Empty, Slot("Pawn", 5), Counter])]), "Slot 2 of cart 0 holds a \"Counter\", which a \"Run\" task does not use: a run holds its one known tile" },
+        { Doc.Flat(["R1"], [Doc.Run("Run", null, "5", "6", ".")]), "Slot 1 of cart 0 holds a \"Pawn\", which a \"Run\" task" },
+        { Doc.Flat(["R1"], [Doc.Cart(3, "RunOneGroup", "\"Group\":\"Red\"", [Slot("Placeholder", 3), Counter, Counter])]), "Slot 1 of cart 0 holds a \"Counter\", which a \"RunOneGroup\" task does not use: a placeholder run waits with \"Placeholder\" slots only." },
+        { Doc.Flat(["R1"], [Doc.Run("RunOneGroup", "Red", "P3", "P4", ".")]), "Slot 2 of cart 0 holds an \"Empty\", which a \"RunOneGroup\" task" },
     };
+
+    private const string Empty = "{\"Element\":\"Empty\"}";
+    private const string Counter = "{\"Element\":\"Counter\"}";
+
+    private static string Slot(string kind, int rank) => "{\"Element\":\"" + kind + "\",\"Group\":\"Red\",\"Rank\":" + rank + "}";
+
+    [Fact]
+    public void Runs_around_a_known_tile_may_show_the_tiles_they_wait_for()
+    {
+        var board = Read(Doc.Flat(["R1"], [Doc.Cart(3, "RunOneGroup", "\"Group\":\"Red\"", [Slot("Placeholder", 4), Slot("Pawn", 5), Empty])]));
+
+        Assert.Equal("P4 R5 .", Codes.Join(board.Train[0]!.Cells));
+    }
 
     [Theory]
     [MemberData(nameof(RefusedDocuments))]
@@ -298,19 +344,77 @@ public class LevelDocumentTests
         });
 
         Assert.Contains(message, error.Message, StringComparison.Ordinal);
+        foreach (var jargon in new[] { "System.", "JsonDeserialize.", "Newtonsoft", "Int32", "Boolean", "Path '", "To fix", "(e.g." })
+        {
+            Assert.DoesNotContain(jargon, error.Message, StringComparison.Ordinal);
+        }
     }
 
     [Fact]
-    public void The_name_readers_keep_their_exact_messages()
+    public void The_name_readers_keep_their_messages_and_add_where()
     {
-        Assert.Equal("Cannot unmarshal type ElementEnum", Assert.Throws<LevelDocumentException>(() => Deserializer.FromJson(WithCell("{\"Element\":\"Tile\"}"))).Message);
-        Assert.Equal("Cannot unmarshal type Group", Assert.Throws<LevelDocumentException>(() => Deserializer.FromJson(WithCell("{\"Group\":\"Pink\"}"))).Message);
+        Assert.Equal("Cannot unmarshal type ElementEnum: the key \"Element\" of cell (0, 0) of the grid holds the text \"Tile\"; an element kind name " +
+            "(Empty, Brick, Pawn, PawnUnknown, Counter, Joker, Placeholder, Blocker or Stack) belongs there.",
+            Assert.Throws<LevelDocumentException>(() => Deserializer.FromJson(WithCell("{\"Element\":\"Tile\"}"))).Message);
+        Assert.Equal("Cannot unmarshal type Group: the key \"Group\" of the task parameters of cart 0 holds the text \"red\"; a colour name (Black, Green, Red or Blue) belongs there.",
+            Assert.Throws<LevelDocumentException>(() => Deserializer.FromJson(Doc.Flat(["R1"], [Doc.Cart(3, "Group", "\"Group\":\"red\"", ["{}", "{}", "{}"])]))).Message);
+    }
+
+    public static TheoryData<string, string> ValuesOfTheWrongKind => new()
+    {
+        { WithCell("{\"Element\":\"Pawn\",\"Rank\":\"7\"}"), "the key \"Rank\" of cell (0, 0) of the grid holds the text \"7\"; a whole number belongs there." },
+        { WithCell("{\"Element\":\"Pawn\",\"blocked\":\"true\"}"), "the key \"blocked\" of cell (0, 0) of the grid holds the text \"true\"; true or false belongs there." },
+        { WithCell("{\"Element\":\"Pawn\",\"Ice\":1}"), "the key \"Ice\" of cell (0, 0) of the grid holds the number 1; true or false belongs there." },
+        { WithCell("{\"Element\":\"Pawn\",\"Rank\":7.5}"), "holds the number 7.5; a whole number belongs there." },
+        { WithCell("{\"Element\":\"Pawn\",\"Rank\":99999999999}"), "holds the number 99999999999; a whole number from -2147483648 to 2147483647 belongs there." },
+        { WithCell("{\"Element\":\"Pawn\",\"Rank\":null}"), "the key \"Rank\" of cell (0, 0) of the grid holds null; a whole number belongs there." },
+        { Doc.Flat(["R1 R2", "R3 R4c"], [OneCart]).Replace("\"Curtain\":true", "\"Curtain\":\"yes\"", StringComparison.Ordinal), "the key \"Curtain\" of cell (1, 1) of the grid holds the text \"yes\"" },
+        { Doc.Flat(["R1"], [OneCart], ramp: 5).Replace("\"Size\":5", "\"Size\":\"5\"", StringComparison.Ordinal), "the key \"Size\" of the ramp holds the text \"5\"" },
+        { Doc.Flat(["R1"], [OneCart]).Replace("\"BoardType\":0", "\"BoardType\":\"Flat\"", StringComparison.Ordinal), "the key \"BoardType\" of the board holds the text \"Flat\"; a whole number belongs there." },
+        { Doc.Flat(["R1"], [OneCart]).Replace("\"LevelNumber\":1", "\"LevelNumber\":\"1\"", StringComparison.Ordinal), "the key \"LevelNumber\" of the level holds the text \"1\"" },
+        { Doc.Flat(["R1"], [OneCart]).Replace("\"Version\":1", "\"Version\":true", StringComparison.Ordinal), "the key \"Version\" of the document holds true; a whole number belongs there." },
+        { Doc.Flat(["R1"], [Doc.AnySet(3, 2), Doc.AnySet(3).Replace("\"TaskParameters\":{}", "\"TaskParameters\":{\"Count\":\"3\"}", StringComparison.Ordinal)]), "the key \"Count\" of the task parameters of cart 1 holds the text \"3\"" },
+        { Doc.Flat(["R1"], [Doc.Run("Run", null, ".", "5").Replace("\"Rank\":5", "\"Rank\":[5]", StringComparison.Ordinal)]), "the key \"Rank\" of slot 1 of cart 0 holds a list; a whole number belongs there." },
+        { WithCell("{\"Element\":\"Stack\",\"Name\":\"S1\",\"Pawns\":[{\"Element\":\"Pawn\"},{\"Element\":\"Pawn\",\"Rank\":\"2\"}]}"), "the key \"Rank\" of tile 1 of the stack in cell (0, 0) of the grid" },
+        { Doc.Flat(["R1"], [OneCart], queue: ["R2", "R3"]).Replace("\"Rank\":3", "\"Rank\":\"3\"", StringComparison.Ordinal), "the key \"Rank\" of entry 1 of the queue" },
+        { Doc.Layered([["R1"], ["R2"]], [OneCart]).Replace("\"Rank\":2", "\"Rank\":false", StringComparison.Ordinal), "the key \"Rank\" of cell (0, 0) of layer 1 holds false" },
+        { "{\"Levels\":[{\"Level\":{\"LevelNumber\":\"4\"}}]}", "the key \"LevelNumber\" of the level in entry 0 of \"Levels\" holds the text \"4\"" },
+        { "{\"Level\":{\"Board\":{\"Ramp\":[5]}}}", "the key \"Ramp\" of the board holds a list; an object belongs there." },
+        { "{\"Level\":{\"Board\":{\"Grid\":[{\"Element\":\"Pawn\"}]}}}", "row 0 of the grid holds an object; a list belongs there." },
+        { "{\"Level\":{\"Board\":{\"Train\":[{\"Cart\":{\"Task\":\"Group\"}}]}}}", "the key \"Task\" of cart 0 holds the text \"Group\"; an object belongs there." },
+        { "[1, 2]", "the document holds a list; an object belongs there." },
+        { "{\"Level\":{\"LevelNumber\":1,}", "it is not valid JSON: it breaks off or holds an unexpected character at line 1" },
+        { "{\"Level\":{}} trailing", "more text follows the end of the document at line 1" },
+        { new string('[', 70) + new string(']', 70), "nest more than 64 deep" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValuesOfTheWrongKind))]
+    public void A_value_of_the_wrong_kind_is_refused_with_its_place_in_words(string json, string message)
+    {
+        var error = Assert.Throws<LevelDocumentException>(() => Deserializer.FromJson(json));
+
+        Assert.StartsWith("The level document cannot be read: ", error.Message, StringComparison.Ordinal);
+        Assert.Contains(message, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_document_over_the_size_cap_is_refused_before_it_is_read()
+    {
+        static string Padded(int length) => "{\"Level\":" + new string(' ', length - 12) + "{}}";
+        var cap = LevelDocumentLimits.MaxDocumentLength;
+
+        var error = Assert.Throws<LevelDocumentException>(() => Deserializer.FromJson(Padded(cap + 1) + "{ not even JSON"));
+
+        Assert.Equal(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"The level document cannot be read: it is {cap + 16} characters long; a level document has at most {cap}."), error.Message);
+        Assert.NotNull(Deserializer.FromJson(Padded(cap)).Level);
     }
 
     [Fact]
     public void A_refused_document_leaves_no_tile_listening_to_the_scene_and_takes_no_running_index()
     {
-        var scene = new FakeScene();
+        var scene = new SceneSignals();
         var context = new BoardContext(scene);
         var json = Doc.Flat(["R1i R2c"], [Doc.Group("Red", 0)]);
 

@@ -16,7 +16,7 @@ internal sealed class PlayHarness
     public readonly Board Board;
     public readonly GameDirector Director;
     public readonly ManualGameScheduler Clock = new();
-    public readonly FakeScene Scene = new();
+    public readonly SceneSignals Scene = new();
     public readonly FakeOverlay Overlay = new() { CurtainsStartOpen = true };
     public readonly ListLog Log = new();
     public readonly List<string> Events = [];
@@ -37,7 +37,7 @@ internal sealed class PlayHarness
         Subscribe(Director);
         if (Board.Grid is not null)
         {
-            Overlay.LayOverlays(Board.Grid);
+            EffectsOverlayState.LayOverlays(Board.Grid);
         }
     }
 
@@ -83,119 +83,43 @@ internal sealed class PlayHarness
 
     public string ReviveCodes => Codes.Join(Grid.ReviveCells);
 
+    /// <summary>Indexes of the lit bombs that reached zero at a flight launch, in the order they reported.</summary>
+    public readonly List<int> BombsAtZero = [];
+
     /// <summary>
-    /// A tap on a grid cell, with the scene's checks in its order; the tile reaches the ramp at once (the
-    /// flight's 0.28 s are not waited for). Returns what the scene would say, or "taken".
+    /// A tap on a grid cell, through the game's tap rules; the tile reaches the ramp at once (the flight's
+    /// 0.28 s are not waited for, nor the 0.2 s before a full ramp is checked again). Returns what the scene
+    /// would say, or "taken".
     /// </summary>
     public string Tap(int x, int y)
     {
-        if (Board.WithBlockingJumpers && Board.JumpingBlockersElements!.HitJumpingBlocker(x, y))
-        {
-            return "Tile is blocked";
-        }
-
-        if (Director.GetRampFreeSpaceIndex() == -1)
+        var check = TapRules.CheckBoardTap(Director, x, y);
+        if (check.Verdict == TapVerdict.RampFull)
         {
             Director.IsFullRamp();
-            return "ramp full";
         }
 
-        var element = Grid[x, y]?.GetGameElement();
-        if (element is null || Director.IsEmptyGameElemenmt(element))
-        {
-            return "nothing";
-        }
-
-        if (!Director.IsPawnCurtainOpen(element) || !Director.IsPawnIceBreak(element))
-        {
-            return "Tile is blocked";
-        }
-
-        GameElement? tile = null;
-        if (element is StackGameElement stack)
-        {
-            tile = stack.Peak();
-        }
-        else if (Director.AvailablePawnChosen(element))
-        {
-            Director.RemoveCurtain(x, y);
-            Director.RemoveBomb(x, y);
-            Director.RemoveGameElementFromFlatGrid(x, y);
-            tile = element;
-        }
-
-        if (tile is not null)
-        {
-            Launch();
-        }
-
-        Director.HandleBlockTileState(Board.VessickStyle, x, y);
-        if (tile is null)
-        {
-            return element is StackGameElement ? "nothing" : "Tile not available";
-        }
-
-        if (element is StackGameElement)
-        {
-            Director.PopGameElementFromStack(x, y);
-        }
-
-        return Director.MoveChosenElementToRamp(tile) ? "taken" : "lost";
+        return Play(check);
     }
 
-    public string TapRevive(int slot)
+    public string TapRevive(int slot) => Play(TapRules.CheckReviveTap(Director, slot));
+
+    public string TapQueue() => Play(TapRules.CheckQueueTap(Director));
+
+    private string Play(TapCheck check)
     {
-        if (Director.IsFullRamp())
+        var landed = TapRules.PlayAtOnce(Director, check, Launch);
+        return check.Verdict switch
         {
-            return "ramp full";
-        }
-
-        var element = Grid.ReviveCells[slot].GetGameElement();
-        if (!Director.AvailablePawnChosen(element))
-        {
-            return "nothing";
-        }
-
-        Director.RemoveGameElementFromReviveGrid(slot);
-        Launch();
-        return Director.MoveChosenElementToRamp(element!) ? "taken" : "lost";
+            TapVerdict.Take or TapVerdict.TakeFromStack => landed ? "taken" : "lost",
+            TapVerdict.RampFull => "ramp full",
+            TapVerdict.NotAvailable => "Tile not available",
+            _ => check.Toast ?? "nothing",
+        };
     }
 
-    public string TapQueue()
-    {
-        if (Director.IsFullRamp())
-        {
-            return "ramp full";
-        }
-
-        var element = Director.GetActiveFromQueue()?.GetGameElement();
-        if (element is null || !Director.AvailablePawnChosen(element))
-        {
-            return "nothing";
-        }
-
-        Director.RemoveActiveFromQueue();
-        Launch();
-        return Director.MoveChosenElementToRamp(element) ? "taken" : "lost";
-    }
-
-    /// <summary>What happens at the launch of every tile flight: blockers jump, curtains flip, ice takes a hit.</summary>
-    private void Launch()
-    {
-        if (Board.WithBlockingJumpers)
-        {
-            if (Board.JumpingBlockersElements!.JumpingBlockerAvailable(Grid))
-            {
-                Board.JumpingBlockersElements.Jump(Grid);
-            }
-            else
-            {
-                Board.SetJumpingBlockers(0);
-            }
-        }
-
-        Scene.LaunchFlight();
-    }
+    /// <summary>What happens at the launch of every tile flight: blockers jump, curtains flip, ice takes a hit, lit bombs count down.</summary>
+    private void Launch() => FlightLaunch.Run(Board, Scene, Overlay.State, BombsAtZero);
 
     /// <summary>The ramp view's flight into the cart has ended.</summary>
     public void CartFlightEnds()

@@ -1,3 +1,4 @@
+using BoardMatrix.Game;
 using BoardMatrix.GameClasses;
 
 namespace Quorvel.Model.Tests;
@@ -7,7 +8,7 @@ public class RampTrainCartTests
     [Fact]
     public void A_locked_last_slot_takes_no_tile_and_does_not_count_in_the_full_test()
     {
-        var scene = new FakeScene { LockedSlots = 1 };
+        var scene = new SceneSignals { LockedSlots = 1 };
         var log = new ListLog();
         var ramp = new Ramp(7, new BoardContext(scene, log: log));
         var full = 0;

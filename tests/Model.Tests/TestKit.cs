@@ -1,49 +1,28 @@
 using System.Numerics;
 using System.Text;
 using System.Text.RegularExpressions;
+using BoardMatrix.Game;
 using BoardMatrix.GameClasses;
 using Group = BoardMatrix.GameClasses.Group;
 
 namespace Quorvel.Model.Tests;
 
-/// <summary>A core-game scene with a settable number of locked ramp slots and real signals.</summary>
-internal sealed class FakeScene : ICoreGameScene
-{
-    public int LockedSlots { get; set; }
-
-    public event IceBreakEventHandler? IceBreakEvent;
-
-    public event CurtainsToggleEventHandler? CurtainsToggleEvent;
-
-    public int GetSlotsToRemoveFromRamp() => LockedSlots;
-
-    /// <summary>What the scene does at the launch of a tile flight.</summary>
-    public void LaunchFlight()
-    {
-        CurtainsToggleEvent?.Invoke();
-        IceBreakEvent?.Invoke();
-    }
-
-    public int IceSubscribers => IceBreakEvent?.GetInvocationList().Length ?? 0;
-
-    public int CurtainSubscribers => CurtainsToggleEvent?.GetInvocationList().Length ?? 0;
-}
-
 /// <summary>
-/// An effects overlay that behaves as the scene's does: curtains by key, ice covers and bombs by list
-/// position; a dark cover ignores hits, a clear one breaks on its third. Every call is recorded.
+/// The game's overlay state (<see cref="EffectsOverlayState"/>) with every call the tiles make recorded, as
+/// "AddIce 0 dark", "BreakIce 0" and so on. Curtains start closed unless <see cref="CurtainsStartOpen"/>.
 /// </summary>
 internal sealed class FakeOverlay : IEffectsOverlay
 {
-    private sealed class Ice
+    private readonly IEffectsOverlay _rules;
+
+    public FakeOverlay()
     {
-        public bool Dark;
-        public int Hits;
+        State = new EffectsOverlayState(_ => CurtainsStartOpen);
+        _rules = State;
     }
 
-    public readonly Dictionary<int, bool> Curtains = [];
-    private readonly List<Ice?> _ices = [];
-    public readonly List<(int Counter, bool Ignited)?> Bombs = [];
+    public EffectsOverlayState State { get; }
+
     public readonly List<string> Calls = [];
 
     /// <summary>Whether a curtain is open when it is laid.</summary>
@@ -52,110 +31,72 @@ internal sealed class FakeOverlay : IEffectsOverlay
     public void AddCurtain(int curtainIndex, Action<bool>? action, Vector3 position)
     {
         Calls.Add("AddCurtain " + curtainIndex);
-        Curtains[curtainIndex] = CurtainsStartOpen;
+        _rules.AddCurtain(curtainIndex, action, position);
     }
 
     public void ToggleCurtain(Action<bool>? action, int index)
     {
         Calls.Add("ToggleCurtain " + index);
-        if (Curtains.TryGetValue(index, out var open))
-        {
-            Curtains[index] = !open;
-        }
+        _rules.ToggleCurtain(action, index);
     }
 
-    public bool IsCurtainOpen(int index) => Curtains.TryGetValue(index, out var open) && open;
+    public bool IsCurtainOpen(int index) => _rules.IsCurtainOpen(index);
 
     public void RemoveCurtain(int index)
     {
         Calls.Add("RemoveCurtain " + index);
-        Curtains.Remove(index);
+        _rules.RemoveCurtain(index);
     }
 
     public void AddIce(Action<bool>? action, Vector3 position, bool isDark)
     {
-        Calls.Add("AddIce " + _ices.Count + (isDark ? " dark" : ""));
-        _ices.Add(new Ice { Dark = isDark });
+        Calls.Add("AddIce " + State.Ices.Count + (isDark ? " dark" : ""));
+        _rules.AddIce(action, position, isDark);
     }
 
     public void BreakIce(Action<bool>? action, int index)
     {
         Calls.Add("BreakIce " + index);
-        if (IceAt(index) is not { Dark: false } ice)
-        {
-            return;
-        }
-
-        if (++ice.Hits >= 3)
-        {
-            _ices[index] = null;
-            action?.Invoke(true);
-        }
+        _rules.BreakIce(action, index);
     }
 
     public void LightIce(Action<bool>? action, int index)
     {
         Calls.Add("LightIce " + index);
-        if (IceAt(index) is { } ice)
-        {
-            ice.Dark = false;
-            action?.Invoke(true);
-        }
+        _rules.LightIce(action, index);
     }
 
-    public bool IsIceBreak(int index) => IceAt(index) is null;
+    public bool IsIceBreak(int index) => _rules.IsIceBreak(index);
 
     public void RemoveIce(int index)
     {
         Calls.Add("RemoveIce " + index);
-        if (index >= 0 && index < _ices.Count)
-        {
-            _ices[index] = null;
-        }
+        _rules.RemoveIce(index);
     }
-
-    public int IceHits(int index) => IceAt(index)?.Hits ?? -1;
 
     public void AddBomb(Action<bool>? action, Vector3 position, int counter, bool state)
     {
-        Calls.Add("AddBomb " + Bombs.Count);
-        Bombs.Add((counter, state));
-        action?.Invoke(true);
+        Calls.Add("AddBomb " + State.Bombs.Count);
+        _rules.AddBomb(action, position, counter, state);
     }
 
     public void ActiveBomb(Action<bool>? action, int index)
     {
         Calls.Add("ActiveBomb " + index);
-        if (index >= 0 && index < Bombs.Count && Bombs[index] is { } bomb)
-        {
-            Bombs[index] = (bomb.Counter, true);
-            action?.Invoke(true);
-        }
+        _rules.ActiveBomb(action, index);
     }
 
     public void RemoveBomb(Action<bool>? action, int index)
     {
         Calls.Add("RemoveBomb " + index);
-        if (index >= 0 && index < Bombs.Count)
-        {
-            Bombs[index] = null;
-        }
+        _rules.RemoveBomb(action, index);
     }
 
-    public void ExplodBomb(Action<bool>? action, int index) => Calls.Add("ExplodBomb " + index);
-
-    private Ice? IceAt(int index) => index >= 0 && index < _ices.Count ? _ices[index] : null;
-
-    /// <summary>What the board view does at the start of a game: every grid tile's overlays, row by row.</summary>
-    public void LayOverlays(Grid grid) => grid.ForEachCell((_, _, cell) =>
+    public void ExplodBomb(Action<bool>? action, int index)
     {
-        if (ElementKinds.AsPawn(cell.GetGameElement()) is { } pawn)
-        {
-            pawn.AddCurtainOverlay(default);
-            pawn.AddIceOverlay(default);
-            pawn.AddBombOverlay(default);
-        }
-    });
+        Calls.Add("ExplodBomb " + index);
+        _rules.ExplodBomb(action, index);
+    }
 }
 
 internal sealed class ListLog : IModelLog

@@ -46,7 +46,7 @@ public sealed class PackagedLevelTests
         Assert.Equal(plan.Layers > 0 ? plan.Layers : 0, summary.Layers);
         Assert.Equal(plan.Width, summary.Width);
         Assert.Equal(plan.Height, summary.Height);
-        Assert.Equal(CartSpec.Parse(plan.Carts).Count, summary.Carts.Count);
+        Assert.Equal(CartCode.Parse(plan.Carts).Count, summary.Carts.Count);
     }
 
     [Fact]

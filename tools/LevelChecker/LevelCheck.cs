@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using BoardMatrix.Game;
 using BoardMatrix.GameClasses;
 
 namespace Quorvel.LevelChecker;
@@ -158,7 +159,7 @@ public static class LevelCheck
     /// </summary>
     public static List<Scenario> Scenarios(LevelDocument document, CheckOptions options)
     {
-        var board = document.Root.LevelToGameBoard(new BoardContext(new CheckerScene(), new CheckerOverlay(_ => true)))!;
+        var board = document.Root.LevelToGameBoard(new BoardContext(new SceneSignals(), new EffectsOverlayState(_ => true)))!;
         var curtains = 0;
         board.Grid?.ForEachCell((_, _, cell) =>
         {

@@ -34,9 +34,11 @@ public sealed class PlaySession
     /// <summary>Time let pass after every move: longer than the no-tiles check's wait.</summary>
     public static readonly TimeSpan PauseAfterMove = TimeSpan.FromMilliseconds(1500);
 
-    private readonly CheckerScene _scene;
-    private readonly CheckerOverlay _overlay;
+    private readonly SceneSignals _scene;
+    private readonly EffectsOverlayState _overlay;
     private readonly SaltedRandom _random;
+    private readonly Action _seedJump;
+    private readonly Action _launchFlight;
     private readonly ManualGameScheduler _clock = new();
     private bool _cartFlight;
     private bool _trainMove;
@@ -44,9 +46,11 @@ public sealed class PlaySession
 
     public PlaySession(LevelDocument document, Scenario scenario, PlayRules rules)
     {
-        _scene = new CheckerScene { LockedSlots = rules.LockedSlots };
-        _overlay = new CheckerOverlay(scenario.CurtainStartsOpen);
+        _scene = new SceneSignals { LockedSlots = rules.LockedSlots };
+        _overlay = new EffectsOverlayState(scenario.CurtainStartsOpen);
         _random = new SaltedRandom(scenario.BlockerSeed);
+        _seedJump = () => _random.SetSalt(SaltedRandom.Hash(StateKey()));
+        _launchFlight = LaunchFlight;
         var context = new BoardContext(_scene, _overlay, null, _random);
         Board = document.Root.LevelToGameBoard(context) ?? throw new InvalidOperationException("The document gives no board.");
         Board.VessickStyle = rules.PathToTop;
@@ -55,23 +59,20 @@ public sealed class PlaySession
         Director.RampPawnsMovingToCartEvent += _ => _cartFlight = true;
         Director.FullCartEvent += () => _trainMove = true;
 
-        // The board view lays every grid tile's overlays, row by row, when the game starts.
-        Board.Grid?.ForEachCell((_, _, cell) =>
+        if (Board.Grid is { } grid)
         {
-            if (ElementKinds.AsPawn(cell.GetGameElement()) is { } pawn)
-            {
-                pawn.AddCurtainOverlay(default);
-                pawn.AddIceOverlay(default);
-                pawn.AddBombOverlay(default);
-            }
-        });
+            EffectsOverlayState.LayOverlays(grid);
+        }
     }
 
     public Board Board { get; }
 
     public GameDirector Director { get; }
 
-    public CheckerOverlay Overlay => _overlay;
+    public EffectsOverlayState Overlay => _overlay;
+
+    /// <summary>The jumping blockers' random source; a replay of the game elsewhere salts its own copy as this one was.</summary>
+    public SaltedRandom JumpRandom => _random;
 
     public Outcome Outcome { get; private set; } = Outcome.Playing;
 
@@ -90,13 +91,14 @@ public sealed class PlaySession
         {
             grid.ForEachCell((x, y, cell) =>
             {
-                if (IsTakeable(new Move(MoveKind.Grid, x, y)))
+                switch (TapRules.CheckBoardTap(Director, x, y).Verdict)
                 {
-                    moves.Add(new Move(MoveKind.Grid, x, y));
-                }
-                else if (IsTakeable(new Move(MoveKind.Stack, x, y)))
-                {
-                    moves.Add(new Move(MoveKind.Stack, x, y));
+                    case TapVerdict.Take:
+                        moves.Add(new Move(MoveKind.Grid, x, y));
+                        break;
+                    case TapVerdict.TakeFromStack:
+                        moves.Add(new Move(MoveKind.Stack, x, y));
+                        break;
                 }
             });
             if (IsTakeable(new Move(MoveKind.Queue, 0, 0)))
@@ -141,73 +143,35 @@ public sealed class PlaySession
         }
     }
 
-    /// <summary>Whether the scene would take this tile: the checks of a tap, in the scene's order.</summary>
-    public bool IsTakeable(Move move)
+    /// <summary>Whether the scene would take this tile: the game's tap rules, while the game goes on and the ramp has room.</summary>
+    public bool IsTakeable(Move move) => IsTakeable(move, out _);
+
+    private bool IsTakeable(Move move, out TapCheck check)
     {
+        check = default;
         if (Outcome != Outcome.Playing || Director.GetRampFreeSpaceIndex() == -1)
         {
             return false;
         }
 
-        var tile = TileOf(move);
-        if (tile is null || !Director.AvailablePawnChosen(tile))
+        check = move.Kind switch
         {
-            return false;
-        }
-
-        switch (move.Kind)
-        {
-            case MoveKind.Grid:
-                if (Board.WithBlockingJumpers && Board.JumpingBlockersElements!.HitJumpingBlocker(move.X, move.Y))
-                {
-                    return false;
-                }
-
-                return Director.IsPawnCurtainOpen(tile) && Director.IsPawnIceBreak(tile);
-            case MoveKind.Layer:
-                return Board.GridLayers is not null;
-            default:
-                return Board.Grid is not null;
-        }
+            MoveKind.Grid or MoveKind.Stack => Board.Grid is null ? default : TapRules.CheckBoardTap(Director, move.X, move.Y),
+            MoveKind.Queue => Board.Grid is null ? default : TapRules.CheckQueueTap(Director),
+            _ => TapRules.CheckLayerTap(Director, move.X, move.Y, move.Layer),
+        };
+        return check.Verdict == (move.Kind == MoveKind.Stack ? TapVerdict.TakeFromStack : TapVerdict.Take);
     }
 
     /// <summary>Plays one move to its end. False (and nothing changes) when the move is not possible now.</summary>
     public bool Apply(Move move)
     {
-        if (!IsTakeable(move))
+        if (!IsTakeable(move, out var check))
         {
             return false;
         }
 
-        var tile = TileOf(move)!;
-        var (x, y) = (move.X, move.Y);
-        switch (move.Kind)
-        {
-            case MoveKind.Grid:
-                Director.RemoveCurtain(x, y);
-                Director.RemoveBomb(x, y);
-                Director.RemoveGameElementFromFlatGrid(x, y);
-                LaunchFlight();
-                Director.HandleBlockTileState(Board.VessickStyle, x, y);
-                break;
-            case MoveKind.Stack:
-                // The tap itself updates the blocked tiles; the stack lets its top tile go a moment later.
-                Director.HandleBlockTileState(Board.VessickStyle, x, y);
-                LaunchFlight();
-                Director.PopGameElementFromStack(x, y);
-                break;
-            case MoveKind.Queue:
-                Director.RemoveActiveFromQueue();
-                LaunchFlight();
-                break;
-            case MoveKind.Layer:
-                Director.RemoveGameElementFromDepthGrid(x, y, move.Layer);
-                Director.HandleBlockTileState(Board.VessickStyle, x, y);
-                LaunchFlight();
-                break;
-        }
-
-        Director.MoveChosenElementToRamp(tile);
+        TapRules.PlayAtOnce(Director, check, _launchFlight);
         Settle();
         _clock.Advance(PauseAfterMove);
         MovesMade++;
@@ -224,25 +188,8 @@ public sealed class PlaySession
         return true;
     }
 
-    /// <summary>What happens at the launch of every tile flight.</summary>
-    private void LaunchFlight()
-    {
-        if (Board.WithBlockingJumpers && Board.JumpingBlockersElements is { } jumpers && Board.Grid is { } grid)
-        {
-            if (jumpers.JumpingBlockerAvailable(grid))
-            {
-                _random.SetSalt(SaltedRandom.Hash(StateKey()));
-                jumpers.Jump(grid);
-            }
-            else
-            {
-                Board.SetJumpingBlockers(0);
-            }
-        }
-
-        _scene.LaunchFlight();
-        _bombWentOff |= _overlay.CountBombsDown();
-    }
+    /// <summary>What happens at the launch of every tile flight; a lit bomb at zero ends the game.</summary>
+    private void LaunchFlight() => _bombWentOff |= FlightLaunch.Run(Board, _scene, _overlay, beforeJump: _seedJump).BombsAtZero > 0;
 
     /// <summary>Lets the flights into the cart and the train's moves end, in the order the scene ends them.</summary>
     private void Settle()

@@ -38,48 +38,48 @@ public static class Generator
     private static List<(char Kind, List<TileDraft> Tiles)> MakeCarts(Plan plan, LevelDraft draft, Random rng)
     {
         var fills = new List<(char, List<TileDraft>)>();
-        foreach (var spec in CartSpec.Parse(plan.Carts))
+        foreach (var cartCode in CartCode.Parse(plan.Carts))
         {
-            var cart = spec.Kind switch
+            var cart = cartCode.Kind switch
             {
-                'G' => new CartDraft { TypeName = "Group", Size = spec.Size },
-                'S' => new CartDraft { TypeName = "AnyRankNumberSet", Size = spec.Size },
-                'N' => new CartDraft { TypeName = "RankNumberSet", Size = spec.Size },
-                'R' => new CartDraft { TypeName = "RunAnyGroup", Size = spec.Size },
-                'K' => new CartDraft { TypeName = "Run", Size = spec.Size },
-                'C' or 'P' => new CartDraft { TypeName = "RunOneGroup", Size = spec.Size },
+                'G' => new CartDraft { TypeName = "Group", Size = cartCode.Size },
+                'S' => new CartDraft { TypeName = "AnyRankNumberSet", Size = cartCode.Size },
+                'N' => new CartDraft { TypeName = "RankNumberSet", Size = cartCode.Size },
+                'R' => new CartDraft { TypeName = "RunAnyGroup", Size = cartCode.Size },
+                'K' => new CartDraft { TypeName = "Run", Size = cartCode.Size },
+                'C' or 'P' => new CartDraft { TypeName = "RunOneGroup", Size = cartCode.Size },
                 _ => new CartDraft { TypeName = "Match3AnyGroup", Size = 1 },
             };
             var usedRanks = new List<int>();
-            switch (spec.Kind)
+            switch (cartCode.Kind)
             {
                 case 'G':
                     {
-                        var colour = spec.Colour ?? Pick(TileDraft.Colours, rng);
+                        var colour = cartCode.Colour ?? Pick(TileDraft.Colours, rng);
                         cart.Parameters.Add(("Group", colour));
-                        Empties(cart, spec.Size);
-                        fills.Add(('G', Enumerable.Range(0, spec.Size).Select(_ => Tile(colour, Rank(plan, rng, usedRanks))).ToList()));
+                        Empties(cart, cartCode.Size);
+                        fills.Add(('G', Enumerable.Range(0, cartCode.Size).Select(_ => Tile(colour, Rank(plan, rng, usedRanks))).ToList()));
                         break;
                     }
 
                 case 'S':
                 case 'N':
                     {
-                        var fixedRank = spec.Kind == 'N' ? spec.Rank ?? rng.Next(1, plan.MaxRank + 1) : (int?)null;
-                        if (spec.Kind == 'N')
+                        var fixedRank = cartCode.Kind == 'N' ? cartCode.Rank ?? rng.Next(1, plan.MaxRank + 1) : (int?)null;
+                        if (cartCode.Kind == 'N')
                         {
                             cart.Parameters.Add(("RankNumber", fixedRank!.Value));
                         }
-                        else if (spec.Fills > 1)
+                        else if (cartCode.Fills > 1)
                         {
-                            cart.Parameters.Add(("Count", spec.Fills));
+                            cart.Parameters.Add(("Count", cartCode.Fills));
                         }
 
-                        Empties(cart, spec.Size);
-                        for (var f = 0; f < spec.Fills; f++)
+                        Empties(cart, cartCode.Size);
+                        for (var f = 0; f < cartCode.Fills; f++)
                         {
                             var rank = fixedRank ?? Rank(plan, rng, usedRanks);
-                            fills.Add((spec.Kind, Shuffled(TileDraft.Colours, rng).Take(spec.Size).Select(c => Tile(c, rank)).ToList()));
+                            fills.Add((cartCode.Kind, Shuffled(TileDraft.Colours, rng).Take(cartCode.Size).Select(c => Tile(c, rank)).ToList()));
                         }
 
                         break;
@@ -87,17 +87,17 @@ public static class Generator
 
                 case 'R':
                     {
-                        if (spec.Fills > 1)
+                        if (cartCode.Fills > 1)
                         {
-                            cart.Parameters.Add(("Count", spec.Fills));
+                            cart.Parameters.Add(("Count", cartCode.Fills));
                         }
 
-                        Empties(cart, spec.Size);
-                        for (var f = 0; f < spec.Fills; f++)
+                        Empties(cart, cartCode.Size);
+                        for (var f = 0; f < cartCode.Fills; f++)
                         {
                             var colour = Pick(TileDraft.Colours, rng);
-                            var start = rng.Next(1, plan.MaxRank - spec.Size + 2);
-                            fills.Add(('R', Enumerable.Range(start, spec.Size).Select(r => Tile(colour, r)).ToList()));
+                            var start = rng.Next(1, plan.MaxRank - cartCode.Size + 2);
+                            fills.Add(('R', Enumerable.Range(start, cartCode.Size).Select(r => Tile(colour, r)).ToList()));
                         }
 
                         break;
@@ -106,16 +106,16 @@ public static class Generator
                 case 'K':
                 case 'C':
                     {
-                        var colour = spec.Kind == 'C' ? spec.Colour ?? Pick(TileDraft.Colours, rng) : null;
+                        var colour = cartCode.Kind == 'C' ? cartCode.Colour ?? Pick(TileDraft.Colours, rng) : null;
                         if (colour is not null)
                         {
                             cart.Parameters.Add(("Group", colour));
                         }
 
-                        var known = rng.Next(spec.Size);
-                        var start = rng.Next(1, plan.MaxRank - spec.Size + 2);
+                        var known = rng.Next(cartCode.Size);
+                        var start = rng.Next(1, plan.MaxRank - cartCode.Size + 2);
                         var tiles = new List<TileDraft>();
-                        for (var i = 0; i < spec.Size; i++)
+                        for (var i = 0; i < cartCode.Size; i++)
                         {
                             if (i == known)
                             {
@@ -128,33 +128,33 @@ public static class Generator
                             }
                         }
 
-                        fills.Add((spec.Kind, tiles));
+                        fills.Add((cartCode.Kind, tiles));
                         break;
                     }
 
                 case 'P':
                     {
-                        var colour = spec.Colour ?? Pick(TileDraft.Colours, rng);
+                        var colour = cartCode.Colour ?? Pick(TileDraft.Colours, rng);
                         cart.Parameters.Add(("Group", colour));
-                        var start = rng.Next(1, plan.MaxRank - spec.Size + 2);
-                        for (var i = 0; i < spec.Size; i++)
+                        var start = rng.Next(1, plan.MaxRank - cartCode.Size + 2);
+                        for (var i = 0; i < cartCode.Size; i++)
                         {
                             cart.Elements.Add(("Placeholder", colour, start + i));
                         }
 
-                        fills.Add(('P', Enumerable.Range(start, spec.Size).Select(r => Tile(colour, r)).ToList()));
+                        fills.Add(('P', Enumerable.Range(start, cartCode.Size).Select(r => Tile(colour, r)).ToList()));
                         break;
                     }
 
                 default:
                     {
-                        cart.Parameters.Add(("MatchOf", spec.Size));
-                        cart.Parameters.Add(("Count", spec.Fills));
+                        cart.Parameters.Add(("MatchOf", cartCode.Size));
+                        cart.Parameters.Add(("Count", cartCode.Fills));
                         cart.Elements.Add(("Counter", null, 0));
-                        for (var f = 0; f < spec.Fills; f++)
+                        for (var f = 0; f < cartCode.Fills; f++)
                         {
                             var colour = Pick(TileDraft.Colours, rng);
-                            fills.Add(('M', Enumerable.Range(0, spec.Size).Select(_ => Tile(colour, rng.Next(1, plan.MaxRank + 1))).ToList()));
+                            fills.Add(('M', Enumerable.Range(0, cartCode.Size).Select(_ => Tile(colour, rng.Next(1, plan.MaxRank + 1))).ToList()));
                         }
 
                         break;

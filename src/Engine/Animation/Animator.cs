@@ -288,14 +288,7 @@ public sealed class Animator : Behaviour
         }
 
         var p = state.Duration <= 0f ? 1f : state.Loop ? _time / state.Duration % 1f : Math.Min(1f, _time / state.Duration);
-        try
-        {
-            state.Progress(p);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, $"animation state '{state.Name}'");
-        }
+        Guarded.Run((State: state, Progress: p), static s => s.State.Progress!(s.Progress), static s => $"animation state '{s.State.Name}'");
     }
 
     /// <summary>Fires the events whose time lies after <paramref name="from"/> and up to <paramref name="to"/>, once per run of a looping state.</summary>
@@ -317,8 +310,10 @@ public sealed class Animator : Behaviour
                 return;
             }
 
-            foreach (var e in state.Events)
+            var events = state.Events;
+            for (var i = 0; i < events.Count; i++)
             {
+                var e = events[i];
                 var at = runStart + e.Time;
                 if (at > from + Eps && at <= to + Eps)
                 {
@@ -399,9 +394,10 @@ public sealed class Animator : Behaviour
                 continue;
             }
 
-            foreach (var c in t.Conditions)
+            var used = t.Conditions;
+            for (var i = 0; i < used.Count; i++)
             {
-                _triggers.Remove(c.Parameter);
+                _triggers.Remove(used[i].Parameter);
             }
 
             Enter(t.To, 0f);
@@ -411,8 +407,10 @@ public sealed class Animator : Behaviour
 
     private bool Holds(IReadOnlyList<AnimatorCondition> conditions)
     {
-        foreach (var c in conditions)
+        // An index loop: a foreach over the read-only list would box an enumerator every frame.
+        for (var i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             var ok = c.Mode switch
             {
                 ConditionMode.If => _triggers.Contains(c.Parameter) || GetBool(c.Parameter),
@@ -432,37 +430,13 @@ public sealed class Animator : Behaviour
         return true;
     }
 
-    private static void Call(Action? action, string where)
-    {
-        if (action is null)
-        {
-            return;
-        }
-
-        try
-        {
-            action();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, where);
-        }
-    }
+    private static void Call(Action? action, string where) => Guarded.Run(action, where);
 
     private void Raise(Action<Animator, string>? handler, string name)
     {
-        if (handler is null)
+        if (handler is not null)
         {
-            return;
-        }
-
-        try
-        {
-            handler(this, name);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "animator event");
+            Guarded.Run((Handler: handler, Animator: this, Name: name), static s => s.Handler(s.Animator, s.Name), static _ => "animator event");
         }
     }
 }

@@ -65,14 +65,7 @@ public sealed class AudioSystem : IDisposable
     private void Tick()
     {
         var dt = _runtime.Time.UnscaledDeltaTime;
-        try
-        {
-            _backend.Update(dt);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "audio device");
-        }
+        Guarded.Run((Backend: _backend, Delta: dt), static s => s.Backend.Update(s.Delta), static _ => "audio device");
 
         for (var i = 0; i < _sources.Count; i++)
         {

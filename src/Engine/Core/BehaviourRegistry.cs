@@ -222,21 +222,17 @@ internal sealed class BehaviourRegistry
                 continue;
             }
 
-            try
-            {
-                hook(b);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"{b.GetType().Name}.{name} on '{SafePath(b)}'");
-            }
-
+            Call(b, hook, name);
             items = list.Items;
         }
 
         list.Compact();
     }
 
+    /// <summary>
+    /// One hook, guarded as <see cref="Guarded"/> does it. Written out here: this runs for every behaviour of every
+    /// frame, where a call through the helper doubles the cost of an empty hook.
+    /// </summary>
     private static void Call(Behaviour b, Action<Behaviour> hook, string name)
     {
         try

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Quorvel.Engine;
 
 /// <summary>
@@ -6,6 +8,10 @@ namespace Quorvel.Engine;
 /// </summary>
 public sealed class EngineClock
 {
+    private TimeZoneInfo? _timeZone;
+
+    public EngineClock() => Calendar = new GameCalendar(this);
+
     /// <summary>Tolerance for "has this moment come" tests, so that sums of fixed steps meet their targets.</summary>
     public const double Epsilon = 1e-6;
 
@@ -32,10 +38,24 @@ public sealed class EngineClock
     /// <summary>Frames above this length are cut, so a stall (a debugger, a dragged window) cannot jump the game.</summary>
     public float MaximumDeltaTime { get; set; } = 0.25f;
 
-    /// <summary>Wall-clock source for dates the game stores (heart refill, rewards). Tests replace it.</summary>
+    /// <summary>
+    /// Wall-clock source for dates the game stores (timed refills, daily rewards). Tests replace it; a UTC reading is a
+    /// moment, an unspecified one a wall-clock reading in <see cref="TimeZone"/>.
+    /// </summary>
     public Func<DateTime> Now { get; set; } = () => DateTime.Now;
 
-    public DateTime UtcNow => Now().ToUniversalTime();
+    /// <summary>The player's time zone, for local dates and midnights: the machine's unless set (null sets it back).</summary>
+    [AllowNull]
+    public TimeZoneInfo TimeZone
+    {
+        get => _timeZone ?? TimeZoneInfo.Local;
+        set => _timeZone = value;
+    }
+
+    /// <summary>Local dates, midnights and days between, in <see cref="TimeZone"/>.</summary>
+    public GameCalendar Calendar { get; }
+
+    public DateTime UtcNow => Calendar.ToUtc(Now());
 
     internal double FixedAccumulator { get; set; }
 

@@ -135,14 +135,7 @@ public sealed class DelayedCalls
                 c.Cancel();
             }
 
-            try
-            {
-                c.Action();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"delayed call '{c.Name ?? "(unnamed)"}' of '{c.Owner?.ToString() ?? "(none)"}'");
-            }
+            Guarded.Run(c, static c => c.Action(), static c => $"delayed call '{c.Name ?? "(unnamed)"}' of '{c.Owner?.ToString() ?? "(none)"}'");
         }
 
         _due.Clear();

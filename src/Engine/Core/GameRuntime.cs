@@ -39,6 +39,10 @@ public sealed class GameRuntime : IDisposable
     private static GameRuntime? _current;
 
     private readonly List<(FramePhase Phase, int Order, Action Tick)> _systems = [];
+
+    // What a phase runs: a copy made when a system is added, so one added while a phase runs (a popup's first
+    // sound or tween made from a press) starts with the next phase instead of breaking the one under way.
+    private (FramePhase Phase, int Order, Action Tick)[] _systemsInOrder = [];
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly Dictionary<Type, object> _services = [];
     private bool _disposed;
@@ -106,6 +110,7 @@ public sealed class GameRuntime : IDisposable
     {
         _systems.Add((phase, order, tick));
         _systems.Sort(static (a, b) => a.Phase != b.Phase ? a.Phase.CompareTo(b.Phase) : a.Order.CompareTo(b.Order));
+        _systemsInOrder = [.. _systems];
     }
 
     /// <summary>A service of this runtime (tweens, UI, audio...), made on first use.</summary>
@@ -186,19 +191,9 @@ public sealed class GameRuntime : IDisposable
     internal void OnObjectDestroyed(SceneObject obj)
     {
         Sequences.StopOwnedBy(obj);
-        var handler = ObjectDestroyed;
-        if (handler is null)
+        if (ObjectDestroyed is { } handler)
         {
-            return;
-        }
-
-        try
-        {
-            handler(obj);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, $"destroy notice of '{obj.Name}'");
+            Guarded.Run((Handler: handler, Object: obj), static s => s.Handler(s.Object), static s => $"destroy notice of '{s.Object.Name}'");
         }
     }
 
@@ -222,14 +217,7 @@ public sealed class GameRuntime : IDisposable
                         continue;
                     }
 
-                    try
-                    {
-                        b.OnApplicationFocus(hasFocus);
-                    }
-                    catch (Exception ex)
-                    {
-                        Log.Exception(ex, $"{b.GetType().Name}.OnApplicationFocus");
-                    }
+                    Guarded.Run((Behaviour: b, Focus: hasFocus), static s => s.Behaviour.OnApplicationFocus(s.Focus), static s => $"{s.Behaviour.GetType().Name}.OnApplicationFocus");
                 }
             }
         }
@@ -293,21 +281,14 @@ public sealed class GameRuntime : IDisposable
 
     private void RunSystems(FramePhase phase)
     {
-        foreach (var (p, _, tick) in _systems)
+        foreach (var (p, _, tick) in _systemsInOrder)
         {
             if (p != phase)
             {
                 continue;
             }
 
-            try
-            {
-                tick();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"{phase} system");
-            }
+            Guarded.Run((Tick: tick, Phase: phase), static s => s.Tick(), static s => $"{s.Phase} system");
         }
     }
 
@@ -337,14 +318,7 @@ public sealed class GameRuntime : IDisposable
 
         _shutDown = true;
 
-        try
-        {
-            Quitting?.Invoke();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "quit notice");
-        }
+        Guarded.Run(Quitting, "quit notice");
 
         _current = this;
         foreach (var root in Scenes.ActiveScene.Roots.ToArray())

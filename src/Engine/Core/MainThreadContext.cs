@@ -61,14 +61,7 @@ public sealed class MainThreadContext : SynchronizationContext
         var count = _queue.Count;
         while (count-- > 0 && _queue.TryDequeue(out var item))
         {
-            try
-            {
-                item.Callback(item.State);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, "awaited continuation");
-            }
+            Guarded.Run(item, static i => i.Callback(i.State), static _ => "awaited continuation");
         }
     }
 }

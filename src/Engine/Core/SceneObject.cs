@@ -617,13 +617,9 @@ public sealed class SceneObject
             o.IsAlive = false;
             o._activeInHierarchy = false;
             Runtime.OnObjectDestroyed(o);
-            try
+            if (o.Destroyed is { } destroyed)
             {
-                o.Destroyed?.Invoke(o);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"destroy callback of '{o.Name}'");
+                Guarded.Run((Callback: destroyed, Object: o), static s => s.Callback(s.Object), static s => $"destroy callback of '{s.Object.Name}'");
             }
 
             o.Destroyed = null;

@@ -126,13 +126,9 @@ public sealed class SceneLoadOperation
     {
         var completed = Completed;
         Completed = null;
-        try
+        if (completed is not null)
         {
-            completed?.Invoke(this);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, $"scene load completion of '{SceneName}'");
+            Guarded.Run(completed, this, $"scene load completion of '{SceneName}'");
         }
     }
 }
@@ -245,30 +241,33 @@ public sealed class SceneManager
             return;
         }
 
-        // Background loads progress in the order they were asked for; a held one holds those after it.
+        // Background loads progress side by side. The first one, in the order they were asked for, that is ready
+        // and allowed to activate switches; a held one waits at 0.9 without holding the loads after it.
         if (_background.Count == 0)
         {
             return;
         }
 
-        var op = _background[0];
-        if (op.Progress < 0.9f)
+        var due = _background.Find(static o => o.AllowSceneActivation && o.Progress >= 0.9f);
+        if (due is null)
         {
-            op.FramesLoading++;
-            op.Progress = Math.Min(0.9f, 0.9f * op.FramesLoading / BackgroundLoadFrames);
+            foreach (var op in _background)
+            {
+                if (op.Progress < 0.9f)
+                {
+                    op.FramesLoading++;
+                    op.Progress = Math.Min(0.9f, 0.9f * op.FramesLoading / BackgroundLoadFrames);
+                }
+            }
+
             return;
         }
 
-        if (!op.AllowSceneActivation)
-        {
-            return;
-        }
-
-        _background.RemoveAt(0);
-        SwitchTo(op.SceneName);
-        op.Progress = 1f;
-        op.IsDone = true;
-        op.RaiseCompleted();
+        _background.Remove(due);
+        SwitchTo(due.SceneName);
+        due.Progress = 1f;
+        due.IsDone = true;
+        due.RaiseCompleted();
     }
 
     private void SwitchTo(string name)
@@ -291,11 +290,7 @@ public sealed class SceneManager
         _runtime.Behaviours.BeginDefer();
         try
         {
-            _builders[name](scene);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, $"builder of scene '{name}'");
+            Guarded.Run((Builders: _builders, Name: name, Scene: scene), static s => s.Builders[s.Name](s.Scene), static s => $"builder of scene '{s.Name}'");
         }
         finally
         {
@@ -309,13 +304,9 @@ public sealed class SceneManager
 
     private static void Raise(Action<Scene>? handler, Scene scene)
     {
-        try
+        if (handler is not null)
         {
-            handler?.Invoke(scene);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, $"scene event of '{scene.Name}'");
+            Guarded.Run(handler, scene, $"scene event of '{scene.Name}'");
         }
     }
 }

@@ -84,14 +84,7 @@ public sealed class StepSequence
 
         var finished = Finished;
         Finished = null;
-        try
-        {
-            finished?.Invoke(this);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "step sequence finished callback");
-        }
+        Guarded.Run(finished, this, "step sequence finished callback");
     }
 
     internal bool IsDue(EngineClock clock) => Waiting switch
@@ -114,15 +107,15 @@ public sealed class StepSequence
         while (IsRunning && _stack.Count > 0)
         {
             var top = _stack.Peek();
-            bool moved;
-            try
+            if (!Guarded.Try((Steps: top, Sequence: this), static s => s.Steps.MoveNext(), static s => $"step sequence of '{s.Sequence.OwnerObject?.Path ?? "(none)"}'", out var moved))
             {
-                moved = top.MoveNext();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"step sequence of '{OwnerObject?.Path ?? "(none)"}'");
                 Stop();
+                return;
+            }
+
+            if (!IsRunning)
+            {
+                // The step stopped its own sequence (or its owner went): nothing is left to run.
                 return;
             }
 
@@ -164,16 +157,13 @@ public sealed class StepSequence
 
     internal bool IsDueSafely(EngineClock clock)
     {
-        try
+        if (Guarded.Try((Sequence: this, Clock: clock), static s => s.Sequence.IsDue(s.Clock), static s => $"wait condition of a step sequence of '{s.Sequence.OwnerObject?.Path ?? "(none)"}'", out var due))
         {
-            return IsDue(clock);
+            return due;
         }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, $"wait condition of a step sequence of '{OwnerObject?.Path ?? "(none)"}'");
-            Stop();
-            return false;
-        }
+
+        Stop();
+        return false;
     }
 }
 

@@ -52,21 +52,22 @@ public sealed class RecordingAddressHandler : IAddressHandler
 
 /// <summary>
 /// The small device services of one runtime. The host replaces the stand-ins it can do better (the desktop's
-/// clipboard and browser); the rest stay as they are.
+/// clipboard and browser); the rest stay as they are (the review flow logs and answers success).
 /// </summary>
 public sealed class DeviceServices
 {
-    private DeviceServices()
-    {
-    }
+    private DeviceServices(GameRuntime runtime) => Review = new LoggedReviewFlow(runtime);
 
-    public static DeviceServices Of(GameRuntime runtime) => runtime.Service(static _ => new DeviceServices());
+    public static DeviceServices Of(GameRuntime runtime) => runtime.Service(static r => new DeviceServices(r));
 
     public IHaptics Haptics { get; set; } = new LoggedHaptics();
 
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
     public IAddressHandler Addresses { get; set; } = new RecordingAddressHandler();
+
+    /// <summary>The app store's in-app review flow.</summary>
+    public IReviewFlow Review { get; set; }
 
     /// <summary>
     /// Opens a web page or a mail link through the system. Only absolute http, https and mailto addresses are

@@ -190,15 +190,5 @@ public sealed class VideoPlayer : Behaviour, IDrawable
         }
     }
 
-    private void Raise(Action<VideoPlayer>? handler)
-    {
-        try
-        {
-            handler?.Invoke(this);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "video player");
-        }
-    }
+    private void Raise(Action<VideoPlayer>? handler) => Guarded.Run(handler, this, "video player");
 }

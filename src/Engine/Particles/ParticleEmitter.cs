@@ -212,14 +212,7 @@ public sealed class ParticleEmitter : Behaviour, IDrawable, IAlphaTarget
         if (_wasBusy && !IsBusy)
         {
             _wasBusy = false;
-            try
-            {
-                Finished?.Invoke(this);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, "particles finished");
-            }
+            Guarded.Run(Finished, this, "particles finished");
 
             if (DestroyWhenDone)
             {

@@ -147,14 +147,9 @@ public abstract class Collider2D : Behaviour
 
     internal void Notify(Collider2D other, bool entered)
     {
-        var handler = entered ? TriggerEntered : TriggerExited;
-        try
+        if ((entered ? TriggerEntered : TriggerExited) is { } handler)
         {
-            handler?.Invoke(this, other);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, entered ? "trigger enter" : "trigger exit");
+            Guarded.Run((Handler: handler, Self: this, Other: other), static s => s.Handler(s.Self, s.Other), entered ? static _ => "trigger enter" : static _ => "trigger exit");
         }
 
         if (!Owner.IsAlive)
@@ -166,21 +161,20 @@ public abstract class Collider2D : Behaviour
         {
             if (b is ITriggerHandler h && b.IsActiveAndEnabled)
             {
-                try
-                {
-                    if (entered)
+                Guarded.Run(
+                    (Handler: h, Other: other, Entered: entered),
+                    static s =>
                     {
-                        h.OnTriggerEnter(other);
-                    }
-                    else
-                    {
-                        h.OnTriggerExit(other);
-                    }
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex, $"{b.GetType().Name}.{(entered ? "OnTriggerEnter" : "OnTriggerExit")}");
-                }
+                        if (s.Entered)
+                        {
+                            s.Handler.OnTriggerEnter(s.Other);
+                        }
+                        else
+                        {
+                            s.Handler.OnTriggerExit(s.Other);
+                        }
+                    },
+                    static s => $"{s.Handler.GetType().Name}.{(s.Entered ? "OnTriggerEnter" : "OnTriggerExit")}");
             }
         }
     }

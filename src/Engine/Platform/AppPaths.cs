@@ -2,8 +2,9 @@ namespace Quorvel.Engine;
 
 /// <summary>
 /// Where the program keeps its files. The user data folder holds the preferences database and the log:
-/// the --data-dir value when the host passes one; otherwise $XDG_DATA_HOME/quorvel (when set to an absolute path)
-/// or ~/.local/share/quorvel on Linux, and the local application data folder + "Quorvel" on Windows and macOS.
+/// the --data-dir value when the host passes one; otherwise, for a program named "Game", $XDG_DATA_HOME/game
+/// (when set to an absolute path) or ~/.local/share/game on Linux, and the local application data folder +
+/// "Game" on Windows and macOS. The host gives the program's name.
 /// </summary>
 public static class AppPaths
 {
@@ -14,10 +15,11 @@ public static class AppPaths
     /// Resolves the user data folder and creates it when missing. Throws <see cref="IOException"/> or
     /// <see cref="UnauthorizedAccessException"/> when the folder cannot be made.
     /// </summary>
+    /// <param name="programName">The program's name, as the folder is named after it.</param>
     /// <param name="dataDirOverride">The --data-dir value given on the command line, or null.</param>
-    public static string GetDataFolder(string? dataDirOverride = null)
+    public static string GetDataFolder(string programName, string? dataDirOverride = null)
     {
-        var folder = ResolveDataFolder(dataDirOverride, Environment.GetEnvironmentVariable, CurrentPlatform());
+        var folder = ResolveDataFolder(programName, dataDirOverride, Environment.GetEnvironmentVariable, CurrentPlatform());
         Directory.CreateDirectory(folder);
         return folder;
     }
@@ -34,8 +36,9 @@ public static class AppPaths
         : OperatingSystem.IsMacOS() ? HostPlatform.MacOS
         : HostPlatform.Linux;
 
-    internal static string ResolveDataFolder(string? dataDirOverride, Func<string, string?> environment, HostPlatform platform)
+    internal static string ResolveDataFolder(string programName, string? dataDirOverride, Func<string, string?> environment, HostPlatform platform)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(programName);
         if (!string.IsNullOrWhiteSpace(dataDirOverride))
         {
             return Path.GetFullPath(dataDirOverride);
@@ -46,7 +49,7 @@ public static class AppPaths
             var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
             if (!string.IsNullOrEmpty(local))
             {
-                return Path.Combine(local, "Quorvel");
+                return Path.Combine(local, programName);
             }
         }
         else
@@ -55,7 +58,7 @@ public static class AppPaths
             var xdg = environment("XDG_DATA_HOME");
             if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
             {
-                return Path.Combine(xdg, "quorvel");
+                return Path.Combine(xdg, programName.ToLowerInvariant());
             }
         }
 
@@ -65,6 +68,6 @@ public static class AppPaths
             home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         }
 
-        return Path.Combine(home, ".local", "share", "quorvel");
+        return Path.Combine(home, ".local", "share", programName.ToLowerInvariant());
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using System.Text;
 
 namespace Quorvel.Engine;
 
@@ -12,8 +13,33 @@ public enum HttpOutcome
     /// <summary>No answer: refused connection, unknown host, time-out, connection reset.</summary>
     NetworkError,
 
-    /// <summary>The server answered with a status outside 2xx; the text is its body when it had one.</summary>
+    /// <summary>The server answered with a status outside 2xx (or a redirect that is not followed); the text is its body when it had one.</summary>
     HttpError,
+
+    /// <summary>The answer was larger than the request's cap; it was not read to its end and there is no text.</summary>
+    TooLarge,
+}
+
+/// <summary>What one download may take: its time-out, the largest answer, and the redirects it follows.</summary>
+public sealed record HttpTextOptions
+{
+    /// <summary>The cap of an answer when the caller names none.</summary>
+    public const long DefaultMaxBytes = 4L * 1024 * 1024;
+
+    /// <summary>The most redirects one download follows.</summary>
+    public const int MaxRedirects = 5;
+
+    /// <summary>The time-out of the whole download; the service's default when null.</summary>
+    public TimeSpan? Timeout { get; init; }
+
+    /// <summary>The largest answer body in bytes (as decoded from the wire); a larger one is a <see cref="HttpOutcome.TooLarge"/> failure.</summary>
+    public long MaxBytes { get; init; } = DefaultMaxBytes;
+
+    /// <summary>
+    /// Whether a redirect to an address is followed; it is asked for every hop, as the first address was
+    /// checked by the caller. Null follows no redirect: a redirect answer is then a failure.
+    /// </summary>
+    public Func<Uri, bool>? FollowRedirect { get; init; }
 }
 
 /// <summary>
@@ -29,11 +55,19 @@ public sealed record HttpTextResult(HttpOutcome Outcome, int StatusCode, string?
 public interface IHttpText
 {
     /// <summary>
-    /// GETs the address and reads the body as text within <paramref name="timeout"/> (the service's default
-    /// when null). Failures come back as a result, never as an exception; only a cancellation through
-    /// <paramref name="cancellationToken"/> throws <see cref="OperationCanceledException"/>.
+    /// GETs the address and reads the body as text within the options' time-out and size cap, following only
+    /// the redirects the options allow. The answer is read and decoded off the main thread. Failures come back
+    /// as a result, never as an exception; only a cancellation through <paramref name="cancellationToken"/>
+    /// throws <see cref="OperationCanceledException"/>.
     /// </summary>
-    Task<HttpTextResult> GetTextAsync(Uri address, TimeSpan? timeout = null, CancellationToken cancellationToken = default);
+    Task<HttpTextResult> GetTextAsync(Uri address, HttpTextOptions options, CancellationToken cancellationToken = default);
+}
+
+public static class HttpTextExtensions
+{
+    /// <summary>A download with a time-out, the default size cap and no redirects.</summary>
+    public static Task<HttpTextResult> GetTextAsync(this IHttpText http, Uri address, TimeSpan? timeout = null, CancellationToken cancellationToken = default) =>
+        http.GetTextAsync(address, new HttpTextOptions { Timeout = timeout }, cancellationToken);
 }
 
 /// <summary>The real downloader over one shared <see cref="HttpClient"/>.</summary>
@@ -49,6 +83,8 @@ public sealed class HttpText : IHttpText, IDisposable
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             ConnectTimeout = Timeout.InfiniteTimeSpan,
             AutomaticDecompression = DecompressionMethods.All,
+            // Redirects are followed here, one hop at a time, each checked by the caller's rule.
+            AllowAutoRedirect = false,
         }, defaultTimeout)
     {
     }
@@ -62,15 +98,16 @@ public sealed class HttpText : IHttpText, IDisposable
 
     public TimeSpan DefaultTimeout { get; }
 
-    public async Task<HttpTextResult> GetTextAsync(Uri address, TimeSpan? timeout = null, CancellationToken cancellationToken = default)
+    public async Task<HttpTextResult> GetTextAsync(Uri address, HttpTextOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(address);
-        if (!address.IsAbsoluteUri || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+        ArgumentNullException.ThrowIfNull(options);
+        if (!IsHttp(address))
         {
             throw new ArgumentException("Only absolute http and https addresses can be downloaded.", nameof(address));
         }
 
-        var limit = timeout ?? DefaultTimeout;
+        var limit = options.Timeout ?? DefaultTimeout;
         var shown = ShownAddress(address);
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         timer.CancelAfter(limit);
@@ -79,13 +116,7 @@ public sealed class HttpText : IHttpText, IDisposable
         try
         {
             // The inner awaits need not come back to the main thread; the caller's await does.
-            using var response = await _client.GetAsync(address, HttpCompletionOption.ResponseContentRead, timer.Token).ConfigureAwait(false);
-            var text = await response.Content.ReadAsStringAsync(timer.Token).ConfigureAwait(false);
-            var status = (int)response.StatusCode;
-            result = response.IsSuccessStatusCode
-                ? new HttpTextResult(HttpOutcome.Success, status, text, null)
-                : new HttpTextResult(HttpOutcome.HttpError, status, text,
-                    Log.Redact($"HTTP {status.ToString(CultureInfo.InvariantCulture)} {response.ReasonPhrase} from {shown}"));
+            result = await DownloadAsync(address, options, timer.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
         {
@@ -111,6 +142,91 @@ public sealed class HttpText : IHttpText, IDisposable
 
         return result;
     }
+
+    private async Task<HttpTextResult> DownloadAsync(Uri address, HttpTextOptions options, CancellationToken cancellation)
+    {
+        var current = address;
+        for (var hop = 0; ; hop++)
+        {
+            using var response = await _client.GetAsync(current, HttpCompletionOption.ResponseHeadersRead, cancellation).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            var shown = ShownAddress(current);
+            if (status is >= 300 and < 400 && response.Headers.Location is { } location)
+            {
+                var target = location.IsAbsoluteUri ? location : new Uri(current, location);
+                if (hop >= HttpTextOptions.MaxRedirects || !IsHttp(target) || options.FollowRedirect is not { } follow || !follow(target))
+                {
+                    return new HttpTextResult(HttpOutcome.HttpError, status, null,
+                        Log.Redact($"HTTP {Number(status)} from {shown}: the redirect to {ShownAddress(target)} is not followed"));
+                }
+
+                current = target;
+                continue;
+            }
+
+            var text = await ReadCappedAsync(response.Content, options.MaxBytes, cancellation).ConfigureAwait(false);
+            if (text is null)
+            {
+                return new HttpTextResult(HttpOutcome.TooLarge, status, null,
+                    Log.Redact($"The answer from {shown} is larger than {Number(options.MaxBytes)} bytes; it is refused"));
+            }
+
+            return response.IsSuccessStatusCode
+                ? new HttpTextResult(HttpOutcome.Success, status, text, null)
+                : new HttpTextResult(HttpOutcome.HttpError, status, text, Log.Redact($"HTTP {Number(status)} {response.ReasonPhrase} from {shown}"));
+        }
+    }
+
+    /// <summary>The body as text, or null as soon as it proves larger than the cap (a stated length is believed at once).</summary>
+    private static async Task<string?> ReadCappedAsync(HttpContent content, long maxBytes, CancellationToken cancellation)
+    {
+        if (content.Headers.ContentLength is { } stated && stated > maxBytes)
+        {
+            return null;
+        }
+
+        using var body = new MemoryStream();
+        await using (var stream = await content.ReadAsStreamAsync(cancellation).ConfigureAwait(false))
+        {
+            var chunk = new byte[81920];
+            int read;
+            while ((read = await stream.ReadAsync(chunk, cancellation).ConfigureAwait(false)) > 0)
+            {
+                if (body.Length + read > maxBytes)
+                {
+                    return null;
+                }
+
+                body.Write(chunk, 0, read);
+            }
+        }
+
+        body.Position = 0;
+        using var reader = new StreamReader(body, EncodingOf(content) ?? Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return await reader.ReadToEndAsync(cancellation).ConfigureAwait(false);
+    }
+
+    private static Encoding? EncodingOf(HttpContent content)
+    {
+        var charset = content.Headers.ContentType?.CharSet?.Trim('"', ' ');
+        if (string.IsNullOrEmpty(charset))
+        {
+            return null;
+        }
+
+        try
+        {
+            return Encoding.GetEncoding(charset);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static bool IsHttp(Uri address) => address.IsAbsoluteUri && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps);
+
+    private static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
 
     public void Dispose() => _client.Dispose();
 

@@ -3,27 +3,35 @@ namespace Quorvel.Engine;
 /// <summary>
 /// The game's key-value store of integers, decimals and texts. A key holds one value of one kind: setting a key
 /// with another kind replaces the old value, and reading a key as a kind it does not hold gives the default.
+/// A change is always kept in memory for the run; the setters and deletes answer false when it could not be
+/// saved (a full disk), and <see cref="WriteFailed"/> tells listeners so.
 /// </summary>
 public interface IPreferences
 {
     int GetInt(string key, int defaultValue = 0);
 
-    void SetInt(string key, int value);
+    bool SetInt(string key, int value);
 
     float GetFloat(string key, float defaultValue = 0f);
 
-    void SetFloat(string key, float value);
+    bool SetFloat(string key, float value);
 
     string GetString(string key, string defaultValue = "");
 
     /// <summary>Stores a text; null is stored as the empty text.</summary>
-    void SetString(string key, string value);
+    bool SetString(string key, string value);
 
     bool HasKey(string key);
 
-    void DeleteKey(string key);
+    bool DeleteKey(string key);
 
-    void DeleteAll();
+    bool DeleteAll();
+
+    /// <summary>True from a change that could not be saved until the next one that is.</summary>
+    bool WritesFailing { get; }
+
+    /// <summary>Raised after each change that could not be saved (the change lives in memory only).</summary>
+    event Action? WriteFailed;
 
     /// <summary>Flushes pending changes. Every change is already committed when its setter returns.</summary>
     void Save();
@@ -82,11 +90,11 @@ public abstract class PreferencesStore : IPreferences
         }
     }
 
-    public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
+    public bool SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
 
-    public void SetFloat(string key, float value) => Set(key, PreferenceValue.Of(value));
+    public bool SetFloat(string key, float value) => Set(key, PreferenceValue.Of(value));
 
-    public void SetString(string key, string value) => Set(key, PreferenceValue.Of(value ?? string.Empty));
+    public bool SetString(string key, string value) => Set(key, PreferenceValue.Of(value ?? string.Empty));
 
     public bool HasKey(string key)
     {
@@ -97,68 +105,73 @@ public abstract class PreferencesStore : IPreferences
         }
     }
 
-    public void DeleteKey(string key)
+    public bool DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        bool saved;
         lock (Gate)
         {
             ThrowIfClosed();
-            if (_values.Remove(key))
-            {
-                try
-                {
-                    PersistDelete(key);
-                }
-                catch (Exception ex) when (ex is not ObjectDisposedException)
-                {
-                    ReportUnsaved(key, ex);
-                }
-            }
+            saved = !_values.Remove(key) || Persist(key, () => PersistDelete(key));
         }
+
+        return AfterWrite(saved);
     }
 
-    public void DeleteAll()
+    public bool DeleteAll()
     {
+        bool saved;
         lock (Gate)
         {
             ThrowIfClosed();
             _values.Clear();
-            try
-            {
-                PersistDeleteAll();
-            }
-            catch (Exception ex) when (ex is not ObjectDisposedException)
-            {
-                ReportUnsaved(null, ex);
-            }
+            saved = Persist(null, PersistDeleteAll);
         }
+
+        return AfterWrite(saved);
     }
 
     public virtual void Save()
     {
     }
 
-    private void Set(string key, PreferenceValue value)
+    public bool WritesFailing
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _failing;
+            }
+        }
+    }
+
+    public event Action? WriteFailed;
+
+    /// <summary>The shortest time between two log lines about changes that could not be saved.</summary>
+    public static readonly TimeSpan FailureLogInterval = TimeSpan.FromSeconds(10);
+
+    private bool _failing;
+    private int _unsavedSinceLine;
+    private long _lastFailureLine;
+
+    private bool Set(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        bool saved;
         lock (Gate)
         {
             ThrowIfClosed();
             if (_values.TryGetValue(key, out var old) && SameValue(old, value))
             {
-                return;
+                return true;
             }
 
             _values[key] = value;
-            try
-            {
-                PersistSet(key, value);
-            }
-            catch (Exception ex) when (ex is not ObjectDisposedException)
-            {
-                ReportUnsaved(key, ex);
-            }
+            saved = Persist(key, () => PersistSet(key, value));
         }
+
+        return AfterWrite(saved);
     }
 
     // Floats compare by their bits: 0 and -0 differ, and a NaN equals itself.
@@ -166,9 +179,51 @@ public abstract class PreferencesStore : IPreferences
         a.Kind == b.Kind && a.Int == b.Int && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
         && BitConverter.SingleToInt32Bits(a.Float) == BitConverter.SingleToInt32Bits(b.Float);
 
-    // The value stays in memory for this run; the log tells that it may not survive a restart.
-    private static void ReportUnsaved(string? key, Exception ex) =>
-        Log.Error($"A preference change{(key is null ? "" : $" of \"{key}\"")} could not be saved: {ex.Message}");
+    /// <summary>Writes a change through; a failure keeps the value in memory for this run and is logged, at most a line per interval.</summary>
+    private bool Persist(string? key, Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (Exception ex) when (ex is not ObjectDisposedException)
+        {
+            var now = Environment.TickCount64;
+            if (!_failing || now - _lastFailureLine >= (long)FailureLogInterval.TotalMilliseconds)
+            {
+                var more = _unsavedSinceLine > 0 ? $" ({_unsavedSinceLine} more changes could not be saved since the last line)" : "";
+                Log.Error($"A preference change{(key is null ? "" : $" of \"{key}\"")} could not be saved: {ex.Message}{more}");
+                _lastFailureLine = now;
+                _unsavedSinceLine = 0;
+            }
+            else
+            {
+                _unsavedSinceLine++;
+            }
+
+            _failing = true;
+            return false;
+        }
+
+        if (_failing)
+        {
+            _failing = false;
+            _unsavedSinceLine = 0;
+            Log.Info("Preference changes are saved again.");
+        }
+
+        return true;
+    }
+
+    private bool AfterWrite(bool saved)
+    {
+        if (!saved)
+        {
+            Guarded.Run(WriteFailed, "preference write failure listener");
+        }
+
+        return saved;
+    }
 
     /// <summary>Puts a value read from the backing file into memory, without writing it back.</summary>
     private protected void Load(string key, PreferenceValue value) => _values[key] = value;

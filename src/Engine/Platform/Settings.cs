@@ -10,9 +10,10 @@ namespace Quorvel.Engine;
 /// "DeveloperTools". They come from a JSON file beside the program ("settings.json"), one object of keys to
 /// strings, numbers and bools. Key lookups ignore case.
 ///
-/// Every value can be overridden by an environment variable: "QUORVEL_" + the key in upper case with every
-/// character that is not a letter or digit turned into "_" ("CloudDrive.ApiKey" -> QUORVEL_CLOUDDRIVE_APIKEY).
-/// An override also applies to a key the file lacks.
+/// Every value can be overridden by an environment variable: the prefix the host gives (say "GAME_") + the key
+/// in upper case with every character that is not a letter or digit turned into "_" ("CloudDrive.ApiKey" ->
+/// GAME_CLOUDDRIVE_APIKEY). An override also applies to a key the file lacks. Without a prefix nothing is
+/// overridden.
 ///
 /// A setting is secret when its name (the part after the last ".") ends in "Key", "Token", "Secret" or
 /// "Password", or when the file lists it under "Secrets" (an array of key names; "Secrets" itself is no setting).
@@ -23,7 +24,6 @@ public sealed class Settings
 {
     public const string DefaultFileName = "settings.json";
     public const string SecretsKey = "Secrets";
-    public const string EnvironmentPrefix = "QUORVEL_";
 
     private const string Mask = "***";
     private static readonly string[] SecretSuffixes = ["Key", "Token", "Secret", "Password"];
@@ -32,19 +32,20 @@ public sealed class Settings
     private readonly HashSet<string> _listedSecrets;
     private readonly Func<string, string?> _environment;
 
-    private Settings(string? source, Dictionary<string, object> values, IEnumerable<string> secrets, Func<string, string?>? environment)
+    private Settings(string? source, Dictionary<string, object> values, IEnumerable<string> secrets, string? environmentPrefix, Func<string, string?>? environment)
     {
         Source = source;
         _values = values;
         _listedSecrets = new HashSet<string>(secrets, StringComparer.OrdinalIgnoreCase);
-        _environment = environment ?? Environment.GetEnvironmentVariable;
+        EnvironmentPrefix = string.IsNullOrEmpty(environmentPrefix) ? null : environmentPrefix;
+        _environment = EnvironmentPrefix is null ? static _ => null : environment ?? Environment.GetEnvironmentVariable;
 
         foreach (var (key, value) in _values)
         {
             if (IsSecret(key))
             {
                 Log.AddSecret(AsText(value));
-                Log.AddSecret(_environment(EnvironmentName(key)));
+                Log.AddSecret(Overridden(key));
             }
         }
     }
@@ -52,17 +53,22 @@ public sealed class Settings
     /// <summary>The file the settings came from, or null.</summary>
     public string? Source { get; }
 
+    /// <summary>The prefix of the environment variables that override the settings; null when nothing overrides them.</summary>
+    public string? EnvironmentPrefix { get; }
+
     /// <summary>The keys the file (or dictionary) holds, sorted ignoring case.</summary>
     public IReadOnlyList<string> Keys => [.. _values.Keys.Order(StringComparer.OrdinalIgnoreCase)];
 
-    /// <summary>Settings from "settings.json" beside the program.</summary>
-    public static Settings Load() => FromFile(Path.Combine(AppContext.BaseDirectory, DefaultFileName));
+    /// <summary>Settings from "settings.json" beside the program, overridden by the environment variables with that prefix.</summary>
+    public static Settings Load(string environmentPrefix) => FromFile(Path.Combine(AppContext.BaseDirectory, DefaultFileName), environmentPrefix);
 
     /// <summary>
     /// Reads a settings file. A missing file, or one that is not a JSON object, gives no values (so every getter
     /// gives its default or the environment's value) and a log line; it never throws.
     /// </summary>
-    public static Settings FromFile(string path, Func<string, string?>? environment = null)
+    /// <param name="environmentPrefix">The prefix of the overriding environment variables; null for none.</param>
+    /// <param name="environment">Reads an environment variable; the process's environment without it.</param>
+    public static Settings FromFile(string path, string? environmentPrefix, Func<string, string?>? environment = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         var values = new Dictionary<string, object>(StringComparer.OrdinalIgnoreCase);
@@ -73,7 +79,7 @@ public sealed class Settings
             if (!File.Exists(path))
             {
                 Log.Info($"No settings file at {path}: defaults are used.");
-                return new Settings(path, values, secrets, environment);
+                return new Settings(path, values, secrets, environmentPrefix, environment);
             }
 
             text = File.ReadAllText(path);
@@ -81,7 +87,7 @@ public sealed class Settings
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"The settings file {path} cannot be read ({ex.Message}): defaults are used.");
-            return new Settings(path, values, secrets, environment);
+            return new Settings(path, values, secrets, environmentPrefix, environment);
         }
 
         JObject document;
@@ -98,7 +104,7 @@ public sealed class Settings
         {
             // The reader's message quotes no values, only where it stopped.
             Log.Warning($"The settings file {path} is not a JSON object ({ex.Message}): defaults are used.");
-            return new Settings(path, values, secrets, environment);
+            return new Settings(path, values, secrets, environmentPrefix, environment);
         }
 
         foreach (var property in document.Properties())
@@ -139,14 +145,15 @@ public sealed class Settings
             }
         }
 
-        return new Settings(path, values, secrets, environment);
+        return new Settings(path, values, secrets, environmentPrefix, environment);
     }
 
     /// <summary>Settings from values in code (tests, tools). Values are strings, numbers or bools.</summary>
     public static Settings FromDictionary(
         IReadOnlyDictionary<string, object?> values,
         IEnumerable<string>? secrets = null,
-        Func<string, string?>? environment = null)
+        Func<string, string?>? environment = null,
+        string? environmentPrefix = null)
     {
         ArgumentNullException.ThrowIfNull(values);
         var copy = new Dictionary<string, object>(StringComparer.OrdinalIgnoreCase);
@@ -170,13 +177,13 @@ public sealed class Settings
             }
         }
 
-        return new Settings(null, copy, secrets ?? [], environment);
+        return new Settings(null, copy, secrets ?? [], environmentPrefix, environment);
     }
 
-    /// <summary>The environment variable that overrides a key.</summary>
-    public static string EnvironmentName(string key)
+    /// <summary>The environment variable that overrides a key under a prefix.</summary>
+    public static string EnvironmentName(string environmentPrefix, string key)
     {
-        var sb = new StringBuilder(EnvironmentPrefix, EnvironmentPrefix.Length + key.Length);
+        var sb = new StringBuilder(environmentPrefix, environmentPrefix.Length + key.Length);
         foreach (var c in key)
         {
             sb.Append(char.IsAsciiLetterOrDigit(c) ? char.ToUpperInvariant(c) : '_');
@@ -226,12 +233,13 @@ public sealed class Settings
                 return defaultValue;
             case long l:
                 return l;
-            case double d:
+            case double d when double.IsFinite(d):
                 return d;
-            case string s when double.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed):
+            case string s when double.TryParse(s.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed) && double.IsFinite(parsed):
                 return parsed;
             default:
-                return Unusable(key, "a number", defaultValue);
+                // NaN and the infinities are refused here, so no caller's arithmetic ever meets one.
+                return Unusable(key, "a finite number", defaultValue);
         }
     }
 
@@ -271,7 +279,7 @@ public sealed class Settings
     private object? Raw(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        var overridden = _environment(EnvironmentName(key));
+        var overridden = Overridden(key);
         if (overridden is not null)
         {
             if (IsSecret(key))
@@ -285,6 +293,8 @@ public sealed class Settings
         return _values.TryGetValue(key, out var value) ? value : null;
     }
 
+    private string? Overridden(string key) => EnvironmentPrefix is null ? null : _environment(EnvironmentName(EnvironmentPrefix, key));
+
     private static string AsText(object value) => value switch
     {
         string s => s,
@@ -295,7 +305,13 @@ public sealed class Settings
 
     private static T Unusable<T>(string key, string expected, T defaultValue)
     {
-        Log.Warning($"The setting \"{key}\" is not {expected}; its default is used.");
+        var shown = defaultValue switch
+        {
+            bool b => b ? "true" : "false",
+            IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+            _ => Convert.ToString(defaultValue, CultureInfo.InvariantCulture),
+        };
+        Log.Warning($"The setting \"{key}\" is not {expected}; its default {shown} is used.");
         return defaultValue;
     }
 }

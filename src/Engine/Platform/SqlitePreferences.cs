@@ -60,35 +60,40 @@ public sealed class SqlitePreferences : PreferencesStore, IDisposable
 
     private protected override void PersistSet(string key, PreferenceValue value)
     {
-        if (_upsert is null)
-        {
-            return;
-        }
-
-        _upsert.Parameters["$key"].Value = key;
-        _upsert.Parameters["$kind"].Value = (int)value.Kind;
-        _upsert.Parameters["$value"].Value = value.Kind switch
+        var upsert = _upsert ?? throw NotOpen();
+        upsert.Parameters["$key"].Value = key;
+        upsert.Parameters["$kind"].Value = (int)value.Kind;
+        upsert.Parameters["$value"].Value = value.Kind switch
         {
             PreferenceKind.Int => (long)value.Int,
             // Every float is exact as a double. SQLite keeps NaN as NULL, which reads back as NaN.
             PreferenceKind.Float => float.IsNaN(value.Float) ? DBNull.Value : (double)value.Float,
             _ => value.Text!,
         };
-        _upsert.ExecuteNonQuery();
+        upsert.ExecuteNonQuery();
     }
 
     private protected override void PersistDelete(string key)
     {
-        if (_delete is null)
-        {
-            return;
-        }
-
-        _delete.Parameters["$key"].Value = key;
-        _delete.ExecuteNonQuery();
+        var delete = _delete ?? throw NotOpen();
+        delete.Parameters["$key"].Value = key;
+        delete.ExecuteNonQuery();
     }
 
-    private protected override void PersistDeleteAll() => _deleteAll?.ExecuteNonQuery();
+    private protected override void PersistDeleteAll() => (_deleteAll ?? throw NotOpen()).ExecuteNonQuery();
+
+    // A store that could not open its database keeps changes for this run only: each one is a change not saved.
+    private IOException NotOpen() => new($"the preferences database {DatabasePath} is not open");
+
+    /// <summary>For tests: caps the database at its present size (or lifts the cap), so a growing write fails as on a full disk.</summary>
+    internal void FillDiskForTests(bool full)
+    {
+        lock (Gate)
+        {
+            var pages = full ? Convert.ToInt64(Scalar("PRAGMA page_count;"), CultureInfo.InvariantCulture) : int.MaxValue;
+            Scalar($"PRAGMA max_page_count = {pages.ToString(CultureInfo.InvariantCulture)};");
+        }
+    }
 
     private void Open()
     {
@@ -134,6 +139,7 @@ public sealed class SqlitePreferences : PreferencesStore, IDisposable
             Directory.CreateDirectory(folder);
         }
 
+        var empty = File.Exists(DatabasePath) && new FileInfo(DatabasePath).Length == 0;
         var connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = DatabasePath,
@@ -191,6 +197,10 @@ public sealed class SqlitePreferences : PreferencesStore, IDisposable
         {
             Execute("CREATE TABLE preferences (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value);");
             PrepareWrites();
+            if (empty)
+            {
+                Log.Warning($"The preferences database {DatabasePath} was an empty file; a new player starts in a fresh one.");
+            }
         }
     }
 

@@ -221,7 +221,11 @@ public sealed class TileMap : Behaviour, IDrawable, IColorTarget
 
     // ----- copies -----
 
-    /// <summary>A second map object beside this one (same parent, transform, layer and look) holding the same tiles and bounds.</summary>
+    /// <summary>
+    /// A second map object holding the same tiles and bounds, with the same look and layer: beside this one
+    /// (same parent and transform), or under another parent, where it keeps the place and size it has on the
+    /// screen (a map of the world shown in a popup covers the same cells of the screen).
+    /// </summary>
     public TileMap Clone(SceneObject? parent = null, string? name = null)
     {
         var source = Owner;
@@ -232,6 +236,21 @@ public sealed class TileMap : Behaviour, IDrawable, IColorTarget
             LocalScale = source.LocalScale,
             Layer = source.Layer,
         };
+        if (parent is not null && parent != source.Parent)
+        {
+            var drawing = source.Runtime.Drawing;
+            var onScreen = source.WorldMatrix * drawing.WorldToScreenOf(source);
+            var parentToScreen = parent.WorldMatrix * drawing.WorldToScreenOf(parent);
+            if (Matrix3x2.Invert(parentToScreen, out var screenToParent))
+            {
+                var local = onScreen * screenToParent;
+                obj.LocalPosition = local.Translation;
+                obj.LocalRotation = MathF.Atan2(local.M12, local.M11) * Angles.Rad2Deg;
+                var flip = local.GetDeterminant() < 0f ? -1f : 1f;
+                obj.LocalScale = new Vector2(new Vector2(local.M11, local.M12).Length(), flip * new Vector2(local.M21, local.M22).Length());
+            }
+        }
+
         var copy = obj.AddBehaviour<TileMap>();
         copy.CellSize = CellSize;
         copy.Axes = Axes;

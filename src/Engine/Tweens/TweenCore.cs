@@ -602,20 +602,5 @@ internal sealed class TweenCore
     private static Color ToColor(Vector4 v) =>
         new(Math.Clamp(v.X, 0f, 1f), Math.Clamp(v.Y, 0f, 1f), Math.Clamp(v.Z, 0f, 1f), Math.Clamp(v.W, 0f, 1f));
 
-    internal static void Invoke(Action? action, string where)
-    {
-        if (action is null)
-        {
-            return;
-        }
-
-        try
-        {
-            action();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, where);
-        }
-    }
+    internal static void Invoke(Action? action, string where) => Guarded.Run(action, where);
 }

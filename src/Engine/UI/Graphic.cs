@@ -147,16 +147,9 @@ public sealed class ModalLayer : Behaviour
             var b = behaviours[i];
             if (b is IEscapeHandler handler && b.IsActiveAndEnabled)
             {
-                try
+                // A handler that throws counts as having taken the key.
+                if (!Guarded.Try((Handler: handler, Top: top), static s => s.Handler.OnEscape(), static s => $"Escape on '{s.Top.Path}'", out var taken) || taken)
                 {
-                    if (handler.OnEscape())
-                    {
-                        return true;
-                    }
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex, $"Escape on '{top.Path}'");
                     return true;
                 }
             }

@@ -39,14 +39,7 @@ public sealed class UiEvent
     {
         foreach (var listener in _listeners)
         {
-            try
-            {
-                listener();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, "UI listener");
-            }
+            Guarded.Run(listener, "UI listener");
         }
     }
 }
@@ -85,14 +78,7 @@ public sealed class UiEvent<T>
     {
         foreach (var listener in _listeners)
         {
-            try
-            {
-                listener(value);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, "UI listener");
-            }
+            Guarded.Run(listener, value, "UI listener");
         }
     }
 }

@@ -53,7 +53,14 @@ public static class ArtNames
 
     public static readonly int[] CartSizes = [3, 4];
 
-    public static readonly string[] CartSuffixes = ["_Red", "_Green", "_Black", "_Blue", "_Multi_Color", "_Pink"];
+    public static readonly string[] CartSuffixes =
+    [
+        "_Red", "_Green", "_Black", "_Blue", "_Multi_Color", "_Pink",
+        "_Number", "_Run", "_Run_Red", "_Run_Green", "_Run_Black", "_Run_Blue",
+    ];
+
+    /// <summary>A merge cart has a single slot: its art is named for a task of one.</summary>
+    public static readonly string MergeCart = Cart(1, "_Merge");
 
     public const string TrainEngine = "TrainEngine";
     public const string TrainFinishCart = "TrainFinishCart";
@@ -64,6 +71,7 @@ public static class ArtNames
     public const string CartInfo = "CartInfo";
     public const string CartCounter = "CartCounter";
     public const string Rails = "Rails";
+    public const string Conductor = "Conductor";
 
     // ----- overlays of the core game -----
 
@@ -169,6 +177,9 @@ public static class ArtNames
     public const string RayWhite = "RayWhite";
     public const string Shine = "Shine";
     public const string Sparkles = "Sparkles";
+
+    /// <summary>A turning ring that shows a wait (the rewarded-video gate).</summary>
+    public const string Spinner = "Spinner";
     public const string Logo = "Logo";
     public const string Meter = "Meter";
     public const string MeterNeedle = "MeterNeedle";
@@ -179,6 +190,15 @@ public static class ArtNames
     public const string BackgroundGame = "BackgroundGame";
     public const string Cursor = "Cursor";
     public const string HandCursor = "HandCursor";
+
+    // ----- level start and end popups -----
+
+    public const string HardLevelBadge = "HardLevelBadge";
+    public const string HardLevelTitle = "HardLevelTitle";
+    public const string BrokenHeart = "BrokenHeart";
+
+    /// <summary>The revive offer's picture: a full ramp whose last three tiles lift off.</summary>
+    public const string RampFull = "RampFull";
 
     // ----- features -----
 
@@ -198,6 +218,9 @@ public static class ArtNames
     public static readonly string[] SagaThemes = ["Plane", "Meadow", "Desert", "Harbor", "Snow", "Night"];
 
     public static string SagaBackground(string theme) => "Saga_" + theme;
+
+    /// <summary>The core game's backgrounds, one per theme, named as the theme itself.</summary>
+    public static IReadOnlyList<string> CoreGameThemes => SagaThemes;
 
     /// <summary>The background entry between two themes, as the map names it: old theme, " to ", new theme.</summary>
     public static string SagaBridge(string from, string to) => "Saga_" + from + " to " + to;
@@ -294,7 +317,8 @@ public static class ArtNames
             }
         }
 
-        names.AddRange([TrainEngine, TrainFinishCart, CartBadgeRun, CartBadgeSet, CartIconRun, CartIconSet, CartInfo, CartCounter, Rails]);
+        names.Add(MergeCart);
+        names.AddRange([TrainEngine, TrainFinishCart, CartBadgeRun, CartBadgeSet, CartIconRun, CartIconSet, CartInfo, CartCounter, Rails, Conductor]);
 
         names.AddRange([CurtainClosed, CurtainOpen, IceClear, IceDark, Bomb, BombLit, BombGlow, Frog, FrogOpen, Hand, PointingFinger, TileGlow, Trail, MagnetEffect]);
         names.AddRange([StrikeTrail, StrikeGlow, StrikeRing, ExtraSlotIcon, StackBase, Chain, HintMark]);
@@ -318,7 +342,9 @@ public static class ArtNames
 
         names.AddRange([Panel, PanelDark, PanelHeader, PanelInner, PanelRow, PanelTooltip, PanelToast, PanelPill, PanelCard, PanelFooter, Ribbon, Backdrop, White, WhiteCircle]);
         names.AddRange([ButtonClose, ButtonRound, ButtonVideo, BarBack, BarFill, BarFillGreen, ToggleOn, ToggleOff, Checkbox, CheckboxOn, DotFilled, DotEmpty, InputField, ScrollHandle]);
-        names.AddRange([Badge, Tab, TabSelected, NavBar, Ray, RayWhite, Shine, Sparkles, Logo, Meter, MeterNeedle, GreenCircle, YellowCircle, SelectedFrame, Background, BackgroundGame, Cursor, HandCursor]);
+        names.AddRange([Badge, Tab, TabSelected, NavBar, Ray, RayWhite, Shine, Sparkles, Spinner, Logo, Meter, MeterNeedle, GreenCircle, YellowCircle, SelectedFrame, Background, BackgroundGame, Cursor, HandCursor]);
+
+        names.AddRange([HardLevelBadge, HardLevelTitle, BrokenHeart, RampFull]);
 
         foreach (var code in FeatureCodes)
         {
@@ -326,6 +352,7 @@ public static class ArtNames
             names.Add(FeatureTitle(code));
         }
 
+        names.AddRange(CoreGameThemes);
         foreach (var theme in SagaThemes)
         {
             names.Add(SagaBackground(theme));

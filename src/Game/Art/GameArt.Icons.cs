@@ -30,6 +30,7 @@ public sealed partial class GameArt
             case "Infinite":
                 return InfinityMark(c, c, 44, Purple);
             case "Coins":
+            case "Coin":
                 return Coin(c, c, 52);
             case "ExtraSlot":
             case "ExtraRampSlot":

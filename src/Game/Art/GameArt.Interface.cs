@@ -42,7 +42,10 @@ public sealed partial class GameArt
             Poly(Shade(Red, 0.35f), 0, 30, 40, 30, 40, 90, 0, 90, 16, 60),
             Poly(Shade(Red, 0.35f), 256, 30, 216, 30, 216, 90, 256, 90, 240, 60),
             Box(24, 8, 208, 72, 12, Red),
-            Box(24, 8, 208, 20, 10, A(White, 0.2f)))) with { Border = new Vector4(64, 30, 64, 30) });
+            Box(24, 8, 208, 20, 10, A(White, 0.2f)))) with
+        {
+            Border = new Vector4(64, 30, 64, 30),
+        });
         Add(ArtNames.Backdrop, () => new ArtRecipe(16, 16, [Box(0, 0, 16, 16, 0, A(Color.Black, 0.65f))]));
         Add(ArtNames.White, () => new ArtRecipe(16, 16, [Box(0, 0, 16, 16, 0, White)]));
         Add(ArtNames.WhiteCircle, () => new ArtRecipe(128, 128, [Disc(64, 64, 63, White)]));
@@ -68,6 +71,7 @@ public sealed partial class GameArt
         Add(ArtNames.Ray, () => Recipe(512, 512, Rays(256, 256, 256, A(Gold, 0.45f), 12)));
         Add(ArtNames.RayWhite, () => Recipe(512, 512, Rays(256, 256, 256, A(White, 0.4f), 12)));
         Add(ArtNames.Shine, () => Recipe(128, 128, Of(Poly(A(White, 0.6f), 40, 0, 72, 0, 32, 128, 0, 128))));
+        Add(ArtNames.Spinner, () => Recipe(128, 128, Of(new ArtRing(64, 64, 44, 60, A(White, 0.25f)), new ArtRing(64, 64, 44, 60, Gold, 0f, 270f))));
         Add(ArtNames.Sparkles, () => Recipe(128, 128, Of(Star(40, 40, 22, 6, White, 4), Star(92, 64, 16, 5, White, 4), Star(52, 96, 12, 4, White, 4))));
         Add(ArtNames.Logo, () => Recipe(640, 220, Of(
             Box(56, 40, 110, 130, 22, Red), Box(188, 28, 110, 130, 22, Green), Box(320, 40, 110, 130, 22, Light(ArtKit.Black, 0.12f)), Box(452, 28, 110, 130, 22, Blue),

@@ -43,7 +43,9 @@ public sealed partial class GameArt : IArtCatalogue
         AddEffects();
         AddIcons();
         AddInterface();
+        AddLevelPopups();
         AddLobby();
+        AddCoreGame();
     }
 
     public static GameArt Instance => Made.Value;

@@ -46,13 +46,19 @@ public sealed class GameSounds : ISoundCatalogue
         [
             new SoundTone(0f, 0.06f, 660f, Waveform.Triangle) { EndFrequency = 520f, Release = 0.04f },
             new SoundTone(0f, 0.02f, 0f, Waveform.Noise, 0.3f) { Cutoff = 5000f, Release = 0.015f },
-        ]) { Volume = 0.6f });
+        ])
+        {
+            Volume = 0.6f,
+        });
         Add(SoundNames.Coin, () => new SoundRecipe(
         [
             new SoundTone(0f, 0.12f, 988f, Waveform.Sine) { Release = 0.04f },
             new SoundTone(0.07f, 0.35f, 1319f, Waveform.Sine) { Decay = 1f, Release = 0.1f },
             new SoundTone(0.07f, 0.25f, 2637f, Waveform.Sine, 0.2f) { Decay = 1f },
-        ]) { Volume = 0.55f });
+        ])
+        {
+            Volume = 0.55f,
+        });
         Add(SoundNames.CoinSpawn, () => new SoundRecipe([new SoundTone(0f, 0.09f, 1568f, Waveform.Sine) { EndFrequency = 2093f, Release = 0.04f }]) { Volume = 0.4f });
         Add(SoundNames.Collect, () => Arpeggio([84, 88, 91, 96], 0.06f, 0.22f, Waveform.Triangle, 0.6f));
         Add(SoundNames.Fly, () => new SoundRecipe([new SoundTone(0f, 0.4f, 0f, Waveform.Noise) { Attack = 0.12f, Release = 0.2f, Cutoff = 500f, EndCutoff = 3200f }]) { Volume = 0.5f });
@@ -60,12 +66,18 @@ public sealed class GameSounds : ISoundCatalogue
         [
             new SoundTone(0f, 0.16f, 0f, Waveform.Noise, 0.6f) { Attack = 0.04f, Release = 0.08f, Cutoff = 2400f, EndCutoff = 900f },
             new SoundTone(0.02f, 0.08f, 523f, Waveform.Sine, 0.4f),
-        ]) { Volume = 0.45f });
+        ])
+        {
+            Volume = 0.45f,
+        });
         Add(SoundNames.PopupOpen, () => new SoundRecipe(
         [
             new SoundTone(0f, 0.16f, 440f, Waveform.Sine) { EndFrequency = 880f, Release = 0.06f },
             new SoundTone(0.1f, 0.2f, 1760f, Waveform.Sine, 0.25f) { Decay = 1f },
-        ]) { Volume = 0.5f });
+        ])
+        {
+            Volume = 0.5f,
+        });
         Add(SoundNames.Confetti, () =>
         {
             var tones = new List<SoundTone>();

@@ -16,8 +16,9 @@ public static class QuorvelGame
     {
         runtime.Scenes.Register(LoadingScene.Name, LoadingScene.Build);
 
-        // Plain stand-ins until the core-game scene and the lobby are built.
-        runtime.Scenes.Register(ScenesController.CoreGameSceneName, PlaceholderScenes.BuildCoreGame);
+        runtime.Scenes.Register(CoreGameScene.Name, CoreGameScene.Build);
+
+        // A plain stand-in until the lobby is built.
         runtime.Scenes.Register(ScenesController.LobbySceneName, PlaceholderScenes.BuildLobby);
     }
 

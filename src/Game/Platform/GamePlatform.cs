@@ -55,28 +55,28 @@ public sealed class GamePlatform
             developerTools);
 }
 
-/// <summary>The preferences store of the installed platform, for the game's managers and scenes.</summary>
+/// <summary>The preferences store of the installed platform, for the game's managers and scenes; a change answers false when it could not be saved.</summary>
 public static class Prefs
 {
     private static IPreferences Store => GamePlatform.Current.Preferences;
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
 
-    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static bool SetInt(string key, int value) => Store.SetInt(key, value);
 
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
 
-    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static bool SetFloat(string key, float value) => Store.SetFloat(key, value);
 
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
 
-    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static bool SetString(string key, string value) => Store.SetString(key, value);
 
     public static bool HasKey(string key) => Store.HasKey(key);
 
-    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static bool DeleteKey(string key) => Store.DeleteKey(key);
 
-    public static void DeleteAll() => Store.DeleteAll();
+    public static bool DeleteAll() => Store.DeleteAll();
 
     public static void Save() => Store.Save();
 }

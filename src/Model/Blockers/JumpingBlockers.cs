@@ -10,13 +10,13 @@ public sealed class JumpingBlockers
     private readonly Dictionary<int, int> _minimumTilesForBlockers = new() { [0] = 1000, [1] = 4, [2] = 8 };
     private readonly Dictionary<int, GridPoint> _blockersLocation = [];
     private readonly Dictionary<int, GridPoint> _blockersPreviousLocation = [];
-    private readonly Random? _random;
+    private readonly Random _random;
 
-    /// <param name="random">The generator for every jump; null makes a new one for each jump.</param>
+    /// <param name="random">The generator for every jump: the board context's; the detached context's without one.</param>
     public JumpingBlockers(int numberOfBlockers, Random? random = null)
     {
         _numberOfBlockers = numberOfBlockers;
-        _random = random;
+        _random = random ?? BoardContext.Detached.Random;
         for (var i = 0; i < numberOfBlockers; i++)
         {
             _blockersLocation[i] = new GridPoint(-1, -1);
@@ -74,8 +74,7 @@ public sealed class JumpingBlockers
             return;
         }
 
-        var random = _random ?? new Random();
-        _blockersLocation[blockerIndex] = candidates[random.Next(candidates.Count)];
+        _blockersLocation[blockerIndex] = candidates[_random.Next(candidates.Count)];
     }
 
     public bool JumpingBlockerAvailable(Grid modelGrid) => MinimumTiles < modelGrid.NumberOfPawnsLeft();

@@ -3,7 +3,7 @@ using BoardMatrix.GameClasses;
 /// <summary>A named stack of tiles in one grid cell; the first listed tile is on top.</summary>
 public sealed class StackGameElement : GameElement
 {
-    private string _name = "";
+    private readonly string _name = "";
     public readonly Stack<Pawn> pawnsStack = new();
 
     public StackGameElement(string name, List<Pawn> pawnsList)

@@ -2,28 +2,6 @@ using BoardMatrix.GameClasses;
 
 namespace BoardMatrix.Game;
 
-public delegate void UpdatePawnsBlockedModelEventHandler();
-
-public delegate void RampPawnsMovingToCartEventHandler(List<int> fittedPawnsIndexes);
-
-public delegate void UpdateReviveGridPawnsModelEventHandler();
-
-public delegate void UpdateQueueGridPawnsModelEventHandler();
-
-public delegate void UpdateRampPawnsModelEventHandler();
-
-public delegate void UpdateTrainCartPawnsModelEventHandler();
-
-public delegate void DirectorFullCartEventHandler();
-
-public delegate void CartPawnsToCounterEventHandler();
-
-public delegate void DirectorNextCartEventHandler();
-
-public delegate void GameEndedEventHandler(EndGameStatus status);
-
-public delegate void RemoveFromRampToReviveEventHandler(List<int> pawnsIndexesToRemove);
-
 /// <summary>
 /// The rules engine of one game. It takes the tiles the scene hands it to the ramp, tests the active cart's
 /// task against the ramp, moves the fitting tiles into the cart when told their flight has ended, fills and
@@ -51,6 +29,9 @@ public abstract class GameDirector : IDisposable
     private EndGameStatus _endGameStatus;
     private List<Cell> _explodedCells = [];
     private List<(int Slot, GameElement Tile)>? _announcedTiles;
+    private Cart? _announcedCart;
+    private bool _winHeldBack;
+
     // Lists of the director's own, made with room enough for a ramp, so that a move makes nothing new.
     private readonly List<(int Slot, GameElement Tile)> _announced = new(8);
     private readonly List<int> _announcedSlots = new(8);
@@ -134,6 +115,9 @@ public abstract class GameDirector : IDisposable
         GameEnded = false;
         _endGameStatus = EndGameStatus.GameNotFinished;
         _explodedCells = [];
+        _announcedTiles = null;
+        _announcedCart = null;
+        _winHeldBack = false;
     }
 
     /// <summary>The ramp slot the next tile will take, or -1.</summary>
@@ -245,6 +229,7 @@ public abstract class GameDirector : IDisposable
             }
 
             _announcedTiles = _announced;
+            _announcedCart = activeCart;
             activeCart.Fulfilled = true;
             RampPawnsMovingToCartEvent?.Invoke(slots);
         }
@@ -259,13 +244,21 @@ public abstract class GameDirector : IDisposable
     /// tiles move, wherever compaction has put them; when one of them has left the ramp meanwhile nothing
     /// moves and the ramp is tested again. A cart that is not full afterwards is no longer fulfilled, so the
     /// ramp is tested again (a merge cart after each merge, a multi-fill cart after each fill).
+    /// <para>
+    /// An announcement belongs to its cart: when the train moved on before the flight ended (the magnet sends
+    /// a cart away), the announcement is void and its tiles stay on the ramp for the next cart's test. A
+    /// flight's end names no announcement, so the end of a void flight moves what is announced for the
+    /// active cart by then, if anything: its tiles, into its cart.
+    /// </para>
     /// </summary>
     public void AddPawnsToCart()
     {
         var announced = _announcedTiles;
+        var announcedCart = _announcedCart;
         _announcedTiles = null;
+        _announcedCart = null;
         var cart = ActiveCart;
-        if (cart?.PlayTask is not { } task || announced is null)
+        if (cart?.PlayTask is not { } task || announced is null || !ReferenceEquals(cart, announcedCart))
         {
             return;
         }
@@ -463,6 +456,13 @@ public abstract class GameDirector : IDisposable
     /// <summary>The train made the next cart active: the tiles already on the ramp are tested against it.</summary>
     public virtual void OnNextCartEvent()
     {
+        if (_announcedTiles is not null && !ReferenceEquals(_announcedCart, ActiveCart))
+        {
+            _log.Log("Tiles announced for a cart that has left stay on the ramp");
+            _announcedTiles = null;
+            _announcedCart = null;
+        }
+
         NextCartEvent?.Invoke();
         var ramp = _board.Ramp;
         for (var slot = 0; slot < ramp.RampSize; slot++)
@@ -480,11 +480,20 @@ public abstract class GameDirector : IDisposable
         }
     }
 
-    /// <summary>Only the first end of a game counts (until a revive).</summary>
+    /// <summary>
+    /// Only the first end of a game counts (until a revive). A win that comes while a revive offer stands is
+    /// held back and raised after the revive: the last cart has filled, so the game cannot end otherwise.
+    /// </summary>
     public virtual void OnEndGameEvent(EndGameStatus status)
     {
-        if (_endGameStatus != EndGameStatus.GameNotFinished || _disposed)
+        if (_disposed)
         {
+            return;
+        }
+
+        if (_endGameStatus != EndGameStatus.GameNotFinished)
+        {
+            _winHeldBack |= status == EndGameStatus.Win && _endGameStatus is EndGameStatus.ReviveOption or EndGameStatus.ReviveOptionBomb;
             return;
         }
 
@@ -769,6 +778,7 @@ public abstract class GameDirector : IDisposable
         var last = ramp.GetLastPawnIndex();
         _endGameStatus = EndGameStatus.GameNotFinished;
         RemoveFromRampToReviveEvent?.Invoke([last - 2, last - 1, last]);
+        RaiseHeldBackWin();
     }
 
     /// <summary>After the revive flight: the last ramp tile goes to the first free revive slot, three times.</summary>
@@ -838,6 +848,17 @@ public abstract class GameDirector : IDisposable
 
         _explodedCells = [];
         _endGameStatus = EndGameStatus.GameNotFinished;
+        RaiseHeldBackWin();
+    }
+
+    private void RaiseHeldBackWin()
+    {
+        if (_winHeldBack && _endGameStatus == EndGameStatus.GameNotFinished)
+        {
+            _winHeldBack = false;
+            _log.Log("The last cart filled while a revive was offered: the game is won");
+            OnEndGameEvent(EndGameStatus.Win);
+        }
     }
 
     // ---- single-tile mode (the scene never uses it) ----
@@ -927,23 +948,5 @@ public abstract class GameDirector : IDisposable
         GameEndedEvent = null;
         RemoveFromRampToReviveEvent = null;
         GC.SuppressFinalize(this);
-    }
-}
-
-/// <summary>The director of a flat board.</summary>
-public sealed class GameDirectorFlatBoard : GameDirector
-{
-    public GameDirectorFlatBoard(Board board, bool useDirectRampToCart, IGameScheduler? scheduler = null)
-        : base(board.IsFlat ? board : throw new ArgumentException("A flat director needs a flat board.", nameof(board)), useDirectRampToCart, scheduler)
-    {
-    }
-}
-
-/// <summary>The director of a layered board.</summary>
-public sealed class GameDirectorDepthBoard : GameDirector
-{
-    public GameDirectorDepthBoard(Board board, bool useDirectRampToCart, IGameScheduler? scheduler = null)
-        : base(board.GridLayers is not null ? board : throw new ArgumentException("A layered director needs a layered board.", nameof(board)), useDirectRampToCart, scheduler)
-    {
     }
 }

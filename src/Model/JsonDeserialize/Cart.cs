@@ -104,6 +104,7 @@ public sealed class Task
         }
 
         var knownTile = Elements.FindIndex(e => e!.Element == ElementEnum.Pawn);
+        ValidateSlotKinds(typeName, knownTile, where);
         switch (typeName)
         {
             case "RankNumberSet" when Type.TaskParameters!.RankNumber is null:
@@ -129,6 +130,42 @@ public sealed class Task
                 throw Board.Error(where + " has a \"Match3AnyGroup\" task; a merge cart has one slot holding a \"Counter\".");
         }
     }
+
+    /// <summary>
+    /// Each task kind uses its own slot kinds: a group or set cart and a grouped run wait with "Empty" slots,
+    /// a merge cart has its one "Counter", a run around a known tile holds that one "Pawn" and waits with
+    /// "Empty" or "Placeholder" slots, and a placeholder run waits with "Placeholder" slots only. Any other
+    /// slot would never fill (the cart never leaves) or would count as filled (the cart leaves empty).
+    /// </summary>
+    private void ValidateSlotKinds(string typeName, int knownTile, string where)
+    {
+        var rule = typeName switch
+        {
+            "Match3AnyGroup" => "a merge cart has one slot holding a \"Counter\"",
+            "Run" or "RunOneGroup" when knownTile != -1 => "a run holds its one known tile (\"Pawn\") and waits with \"Empty\" or \"Placeholder\" slots",
+            "RunOneGroup" => "a placeholder run waits with \"Placeholder\" slots only",
+            "Run" => null,
+            _ => "its slots are all \"Empty\"",
+        };
+        for (var i = 0; rule is not null && i < Elements!.Count; i++)
+        {
+            var kind = Elements[i]!.Element;
+            var used = typeName switch
+            {
+                "Match3AnyGroup" => kind == ElementEnum.Counter,
+                "Run" or "RunOneGroup" when knownTile != -1 => i == knownTile || kind is ElementEnum.Empty or ElementEnum.Placeholder,
+                "RunOneGroup" => kind == ElementEnum.Placeholder,
+                _ => kind == ElementEnum.Empty,
+            };
+            if (!used)
+            {
+                throw Board.Error(Board.Format("Slot {0} of {1} holds {2}\"{3}\", which {4}\"{5}\" task does not use: {6}.",
+                    i, where.ToLowerInvariant(), Article(kind.ToString()), kind, Article(typeName), typeName, rule));
+            }
+        }
+    }
+
+    private static string Article(string name) => "AEIOU".Contains(name[0], StringComparison.Ordinal) ? "an " : "a ";
 
     /// <summary>The model task of this document task; the size is the cart's.</summary>
     public M.PlayTask TaskToGameTask(int size)

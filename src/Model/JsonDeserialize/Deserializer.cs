@@ -15,32 +15,21 @@ public sealed class Deserializer
     [JsonProperty("Levels")]
     public List<Levels?>? Levels { get; set; }
 
-    /// <summary>Reads a level document text. Every failure is a <see cref="LevelDocumentException"/>.</summary>
-    public static Deserializer FromJson(string json)
-    {
-        if (string.IsNullOrWhiteSpace(json))
-        {
-            throw new LevelDocumentException("The level document is empty.");
-        }
+    /// <summary>
+    /// Reads a level document text. Every failure is a <see cref="LevelDocumentException"/> that says what is
+    /// wrong and where; a text over <see cref="LevelDocumentLimits.MaxDocumentLength"/> is refused unread.
+    /// </summary>
+    public static Deserializer FromJson(string json) =>
+        DocumentReader.Read<Deserializer>(json ?? "", Converter.Settings) ?? throw new LevelDocumentException("The level document holds no object.");
 
-        Deserializer? root;
-        try
-        {
-            root = JsonConvert.DeserializeObject<Deserializer>(json, Converter.Settings);
-        }
-        catch (JsonException error)
-        {
-            throw new LevelDocumentException(NameError(error)?.Message ?? "The level document cannot be read: " + error.Message, error);
-        }
-
-        return root ?? throw new LevelDocumentException("The level document holds no object.");
-    }
-
-    /// <summary>The board of the single-level form; null when the document has no "Level" or a board type other than 0 and 1.</summary>
+    /// <summary>
+    /// The board of the single-level form; null when the document has no "Level" or a board type other than 0
+    /// and 1. Without a context the board gets a fresh one of its own, so its running indexes start at 0.
+    /// </summary>
     public BoardMatrix.GameClasses.Board? LevelToGameBoard(BoardContext? context = null) =>
         Level is null ? null : ToBoard(Level, context);
 
-    /// <summary>The board of the first entry of "Levels" with that number; null when there is none.</summary>
+    /// <summary>The board of the first entry of "Levels" with that number (a fresh context when none is given); null when there is none.</summary>
     public BoardMatrix.GameClasses.Board? ToGameBoard(int curlevel, BoardContext? context = null)
     {
         if (Levels is null)
@@ -63,19 +52,6 @@ public sealed class Deserializer
     private static BoardMatrix.GameClasses.Board? ToBoard(Level level, BoardContext? context)
     {
         var board = level.Board ?? throw new LevelDocumentException("The level has no \"Board\".");
-        return board.ToGameBoard(context);
-    }
-
-    private static UnknownNameException? NameError(Exception? error)
-    {
-        for (; error is not null; error = error.InnerException)
-        {
-            if (error is UnknownNameException name)
-            {
-                return name;
-            }
-        }
-
-        return null;
+        return board.ToGameBoard(context ?? new BoardContext());
     }
 }

@@ -15,7 +15,7 @@ public sealed class BoardContext
         Scene = scene ?? NoCoreGameScene.Instance;
         Overlay = overlay ?? NoEffectsOverlay.Instance;
         Log = log ?? NoModelLog.Instance;
-        Random = random;
+        Random = random ?? Random.Shared;
     }
 
     /// <summary>The context of elements made with no board in mind (a joker, a test tile).</summary>
@@ -27,8 +27,11 @@ public sealed class BoardContext
 
     public IModelLog Log { get; }
 
-    /// <summary>The jumping blockers' random source; null makes a new generator for every jump.</summary>
-    public Random? Random { get; }
+    /// <summary>
+    /// The board's one random source (the jumping blockers' jumps, the shuffle); the process's shared one when
+    /// none is given. Nothing in the model makes a generator of its own.
+    /// </summary>
+    public Random Random { get; }
 
     public int CurtainRunningIndex => _curtainRunningIndex;
 

@@ -24,12 +24,12 @@ public static class GalleryHost
     }
 
     /// <summary>Builds the scene, runs it for a number of frames and returns the path of its screenshot.</summary>
-    public static string Run(string name, Action<Scene> build, int frames = 30, IArtCatalogue? art = null, Action<GameRuntime>? prepare = null)
+    public static string Run(string name, Action<Scene> build, int frames = 30, IArtCatalogue? art = null, Action<GameRuntime>? prepare = null, int width = 540, int height = 960)
     {
         var path = Path.Combine(ScreenshotFolder, name + ".png");
         File.Delete(path);
         var exit = DesktopHost.Run(
-            new HostOptions { Frames = frames, ScreenshotPath = path },
+            new HostOptions { Frames = frames, ScreenshotPath = path, WindowWidth = width, WindowHeight = height },
             art ?? QuorvelGame.Art,
             "Quorvel gallery: " + name,
             runtime =>

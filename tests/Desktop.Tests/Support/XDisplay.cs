@@ -11,6 +11,7 @@ internal static partial class XDisplay
 {
     private static readonly Lazy<string?> Display = new(Find);
     private static Process? _xvfb;
+    private static int _displayNumber;
 
     public static string? Reason { get; private set; }
 
@@ -40,7 +41,7 @@ internal static partial class XDisplay
 
         for (var n = 97; n < 140; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            if (!ClearIfStale(n) || File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
             {
                 continue;
             }
@@ -79,6 +80,7 @@ internal static partial class XDisplay
             }
 
             _xvfb = process;
+            _displayNumber = n;
             AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
             var name = $":{n}";
             Environment.SetEnvironmentVariable("DISPLAY", name);
@@ -92,6 +94,47 @@ internal static partial class XDisplay
         return null;
     }
 
+    /// <summary>
+    /// Takes away the lock and socket a server left when it was killed (a killed Xvfb cannot clean up after
+    /// itself, so every run would otherwise use up one display number). False while a live server holds it.
+    /// </summary>
+    private static bool ClearIfStale(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        try
+        {
+            if (File.Exists(lockFile))
+            {
+                if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || IsRunning(pid))
+                {
+                    return false;
+                }
+
+                File.Delete(lockFile);
+                File.Delete($"/tmp/.X11-unix/X{n}");
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+
+        return true;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
     private static void Stop()
     {
         try
@@ -100,6 +143,7 @@ internal static partial class XDisplay
             {
                 _xvfb.Kill();
                 _xvfb.WaitForExit(2000);
+                ClearIfStale(_displayNumber);
             }
         }
         catch (InvalidOperationException)

@@ -196,4 +196,26 @@ public class LifecycleTests
         runtime.Frames(2);
         Assert.Equal(3, looper.Steps);
     }
+
+    [Fact]
+    public void A_system_added_while_a_phase_runs_starts_with_the_next_run_and_the_frame_goes_on()
+    {
+        using var runtime = TestKit.Runtime();
+        var calls = new List<string>();
+        var added = false;
+        runtime.AddSystem(FramePhase.Input, () =>
+        {
+            calls.Add("first");
+            if (!added)
+            {
+                added = true;
+                runtime.AddSystem(FramePhase.Input, () => calls.Add("added"), order: 10);
+            }
+        });
+        runtime.AddSystem(FramePhase.Update, () => calls.Add("update"));
+
+        runtime.Frames(2);
+
+        Assert.Equal(["first", "update", "first", "added", "update"], calls);
+    }
 }

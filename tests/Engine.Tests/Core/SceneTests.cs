@@ -9,15 +9,13 @@ public class SceneTests
         protected internal override void OnCreate()
         {
             // The first copy wins; later copies remove themselves.
-            if (Instance is not null && Instance != this && Instance.IsAlive)
+            if (!FirstCopyWins.Claim(ref Instance, this))
             {
                 Owner.DestroyImmediate();
-                return;
             }
-
-            Instance = this;
-            Owner.KeepAcrossScenes();
         }
+
+        protected internal override void OnDestroy() => FirstCopyWins.Release(ref Instance, this);
     }
 
     private static GameRuntime TwoScenes()
@@ -60,6 +58,29 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_held_background_load_holds_only_itself_and_can_still_be_activated_later()
+    {
+        Manager.Instance = null;
+        using var runtime = TwoScenes();
+        runtime.Scenes.Register("Other", _ => new SceneObject("OtherRoot"));
+        runtime.Scenes.Start("Boot");
+        var held = runtime.Scenes.LoadSceneAsync("Lobby", allowActivation: false);
+        runtime.Frames(5);
+        var later = runtime.Scenes.LoadSceneAsync("Other");
+
+        runtime.Frames(10);
+        Assert.True(later.IsDone);
+        Assert.Equal("Other", runtime.Scenes.ActiveScene.Name);
+        Assert.False(held.IsDone);
+        Assert.Equal(0.9f, held.Progress, 3);
+
+        held.AllowSceneActivation = true;
+        runtime.Frames(1);
+        Assert.True(held.IsDone);
+        Assert.Equal("Lobby", runtime.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
     public void Kept_objects_survive_loads_and_a_manager_decides_which_copy_wins()
     {
         Manager.Instance = null;
@@ -78,6 +99,24 @@ public class SceneTests
         Assert.Single(runtime.Scenes.Persistent.Roots);
         Assert.Same(first, runtime.Scenes.FindBehaviour<Manager>());
         Assert.NotNull(runtime.Scenes.ActiveScene.Find("BootOnly"));
+    }
+
+    [Fact]
+    public void A_destroyed_first_copy_gives_its_place_to_the_next_one()
+    {
+        Manager.Instance = null;
+        using var runtime = TwoScenes();
+        runtime.Scenes.Start("Boot");
+        var first = Manager.Instance!;
+
+        first.Owner.DestroyImmediate();
+        Assert.Null(Manager.Instance);
+        runtime.Scenes.LoadScene("Boot");
+        runtime.Frames(1);
+
+        Assert.NotNull(Manager.Instance);
+        Assert.NotSame(first, Manager.Instance);
+        Assert.Single(runtime.Scenes.Persistent.Roots);
     }
 
     [Fact]

@@ -94,6 +94,46 @@ public class SchedulingTests
         Assert.False(b.IsRunning);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sequence_that_stops_itself_in_a_step_ends_there_and_the_frame_goes_on(bool nested)
+    {
+        using var runtime = TestKit.Runtime();
+        var host = new SceneObject("h").AddBehaviour<Host>();
+        StepSequence? self = null;
+        var after = 0;
+        IEnumerator Inner()
+        {
+            yield return new WaitSeconds(0.1f);
+            self!.Stop();
+            after++;
+        }
+
+        IEnumerator Outer()
+        {
+            yield return nested ? Inner() : Wait();
+            after++;
+        }
+
+        IEnumerator Wait()
+        {
+            yield return new WaitSeconds(0.1f);
+            self!.Stop();
+        }
+
+        self = host.StartSequence(Outer());
+        var other = host.StartSequence(host.Steps(() => false));
+        using var log = Log.Capture();
+        runtime.RunFor(0.2f);
+
+        Assert.False(self.IsRunning);
+        Assert.Equal(nested ? 1 : 0, after);
+        Assert.True(other.IsRunning);
+        // The log is shared with the tests that run alongside: only this test's step sequences count.
+        Assert.DoesNotContain(log.Entries, static e => e.Level == LogLevel.Error && e.Text.Contains("step sequence", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Delayed_calls_by_name_fire_repeat_and_cancel()
     {

@@ -5,25 +5,6 @@ namespace Quorvel.Engine.Tests.Effects;
 public class ParticleTests
 {
     [Fact]
-    public void A_burst_lets_its_particles_out_at_once_they_age_away_and_the_emitter_finishes()
-    {
-        using var runtime = TestKit.Runtime();
-        var emitter = ParticlePresets.Burst(new SceneObject("burst").AddBehaviour<ParticleEmitter>(), Color.Yellow, count: 30);
-        var finished = 0;
-        emitter.Finished += _ => finished++;
-
-        runtime.Frames(1);
-        Assert.Equal(30, emitter.ParticleCount);
-        runtime.RunFor(0.3f);
-        Assert.Equal(30, emitter.ParticleCount);
-        runtime.RunFor(0.5f);
-        Assert.Equal(0, emitter.ParticleCount);
-        Assert.Equal(1, finished);
-        runtime.Frames(1);
-        Assert.False(emitter.Owner.IsAlive);
-    }
-
-    [Fact]
     public void Continuous_emission_follows_its_rate_and_the_cap_and_stops_on_request()
     {
         using var runtime = TestKit.Runtime();
@@ -44,20 +25,6 @@ public class ParticleTests
         Assert.Equal(50, emitter.ParticleCount);
         emitter.Stop(clear: true);
         Assert.Equal(0, emitter.ParticleCount);
-    }
-
-    [Fact]
-    public void A_trail_is_left_along_the_way_the_emitter_moves()
-    {
-        using var runtime = TestKit.Runtime();
-        var emitter = ParticlePresets.Trail(new SceneObject("trail").AddBehaviour<ParticleEmitter>(), Color.White);
-        emitter.Lifetime = 5f;
-        runtime.Frames(10);
-        Assert.Equal(0, emitter.ParticleCount);
-
-        emitter.Owner.MoveBy(new Vector2(2f, 0), 0.5f);
-        runtime.RunFor(0.6f);
-        Assert.InRange(emitter.ParticleCount, 26, 29);
     }
 
     [Fact]

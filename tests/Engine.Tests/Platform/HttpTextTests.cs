@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 
 namespace Quorvel.Engine.Tests.Platform;
@@ -52,6 +50,55 @@ public sealed class HttpTextTests : IDisposable
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => _http.GetTextAsync(_server.Url("/slow"), TimeSpan.FromSeconds(10), cancel.Token));
     }
 
+    [Theory]
+    [InlineData("/redirect-here", true, HttpOutcome.Success)]
+    [InlineData("/redirect-here", false, HttpOutcome.HttpError)]
+    [InlineData("/redirect-away", true, HttpOutcome.HttpError)]
+    [InlineData("/redirect-loop", true, HttpOutcome.HttpError)]
+    public async Task A_redirect_is_followed_only_where_the_callers_rule_allows(string path, bool withRule, HttpOutcome outcome)
+    {
+        var asked = new List<Uri>();
+        var options = new HttpTextOptions
+        {
+            Timeout = TimeSpan.FromSeconds(5),
+            FollowRedirect = withRule ? target => { asked.Add(target); return target.Host == "127.0.0.1"; } : null,
+        };
+
+        var result = await _http.GetTextAsync(_server.Url(path + SecretQuery), options);
+
+        Assert.Equal(outcome, result.Outcome);
+        Assert.Equal(outcome == HttpOutcome.Success ? "hello \u2713" : null, result.Text);
+        Assert.DoesNotContain(_server.Served, p => p == "/away");
+        if (outcome != HttpOutcome.Success)
+        {
+            Assert.Contains("is not followed", result.Error);
+            Assert.DoesNotContain("sekrit", result.Error);
+        }
+
+        if (path == "/redirect-loop")
+        {
+            Assert.Equal(HttpTextOptions.MaxRedirects, asked.Count);
+        }
+    }
+
+    [Theory]
+    [InlineData("/big")]
+    [InlineData("/endless")]
+    public async Task An_answer_over_the_cap_is_a_clear_failure_and_is_not_read_to_its_end(string path)
+    {
+        var options = new HttpTextOptions { Timeout = TimeSpan.FromSeconds(20), MaxBytes = 256 * 1024 };
+
+        var result = await _http.GetTextAsync(_server.Url(path), options);
+
+        Assert.Equal(HttpOutcome.TooLarge, result.Outcome);
+        Assert.Equal(200, result.StatusCode);
+        Assert.Null(result.Text);
+        Assert.Contains("larger than 262144 bytes", result.Error);
+
+        var fits = await _http.GetTextAsync(_server.Url("/ok"), options with { MaxBytes = 9 });
+        Assert.Equal(HttpOutcome.Success, fits.Outcome);
+    }
+
     [Fact]
     public void The_result_comes_back_on_the_thread_that_awaited_it()
     {
@@ -100,16 +147,40 @@ public sealed class HttpTextTests : IDisposable
 
 /// <summary>
 /// A small HTTP server on 127.0.0.1 for tests: "/ok" answers 200, "/missing" 404, "/fail" 500, "/slow" never
-/// answers, "/reset" drops the connection. The query is ignored.
+/// answers, "/reset" drops the connection; "/redirect-here" redirects to "/ok", "/redirect-away" to the same
+/// server under the name "localhost", "/redirect-loop" to itself; "/big" answers 2 MB with its length stated,
+/// "/endless" streams without a length until the client lets go. The query is ignored.
 /// </summary>
 internal sealed class LocalHttpServer : LoopbackHttpServer
 {
     public Uri Url(string pathAndQuery) => new($"http://127.0.0.1:{Port}{pathAndQuery}");
 
+    /// <summary>The paths asked for, in order.</summary>
+    public ConcurrentQueue<string> Served { get; } = new();
+
     protected override async Task HandleAsync(Exchange exchange)
     {
+        Served.Enqueue(exchange.Path);
         switch (exchange.Path)
         {
+            case "/redirect-here":
+                await RedirectAsync(exchange, "/ok?from=here");
+                break;
+            case "/redirect-away":
+                await RedirectAsync(exchange, $"http://localhost:{Port}/away");
+                break;
+            case "/redirect-loop":
+                await RedirectAsync(exchange, "/redirect-loop");
+                break;
+            case "/away":
+                await RespondAsync(exchange, "200 OK", "from another host");
+                break;
+            case "/big":
+                await RespondAsync(exchange, "200 OK", new string('x', 2 * 1024 * 1024));
+                break;
+            case "/endless":
+                await StreamEndlesslyAsync(exchange);
+                break;
             case "/ok":
                 await RespondAsync(exchange, "200 OK", "hello \u2713");
                 break;
@@ -125,6 +196,23 @@ internal sealed class LocalHttpServer : LoopbackHttpServer
             case "/reset":
                 DropConnection(exchange);
                 break;
+        }
+    }
+
+    private async Task RedirectAsync(Exchange exchange, string location)
+    {
+        var head = $"HTTP/1.1 302 Found\r\nLocation: {location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
+        await exchange.Stream.WriteAsync(Encoding.ASCII.GetBytes(head), Stopping);
+    }
+
+    // No length and no end: only the client closing the connection stops it (or 64 MB, so a broken test ends).
+    private async Task StreamEndlesslyAsync(Exchange exchange)
+    {
+        await exchange.Stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nConnection: close\r\n\r\n"), Stopping);
+        var chunk = Encoding.ASCII.GetBytes(new string('y', 64 * 1024));
+        for (var i = 0; i < 1024; i++)
+        {
+            await exchange.Stream.WriteAsync(chunk, Stopping);
         }
     }
 }

@@ -147,6 +147,68 @@ public sealed class PreferencesTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_change_that_cannot_be_saved_is_reported_to_its_caller_and_logged_at_most_once_an_interval()
+    {
+        var failures = 0;
+        using (var prefs = new SqlitePreferences(DbPath))
+        {
+            prefs.WriteFailed += () => failures++;
+            Assert.True(prefs.SetInt("Coins", 120));
+            prefs.FillDiskForTests(full: true);
+
+            using var log = Log.Capture();
+            var answers = new List<bool>();
+            for (var i = 0; i < 300; i++)
+            {
+                answers.Add(prefs.SetString("Level" + i, new string('x', 2000)));
+            }
+
+            // The last page's free room takes a change or two; from the first that does not fit, none is saved.
+            var first = answers.IndexOf(false);
+            Assert.InRange(first, 0, 10);
+            Assert.All(answers.Skip(first), Assert.False);
+            Assert.Equal(300 - first, failures);
+            Assert.True(prefs.WritesFailing);
+            Assert.Equal(new string('x', 2000), prefs.GetString("Level299"));
+            var error = Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+            Assert.Contains($"\"Level{first}\" could not be saved", error.Text);
+            Assert.Contains("full", error.Text);
+
+            prefs.FillDiskForTests(full: false);
+            Assert.True(prefs.SetInt("Coins", 130));
+            Assert.False(prefs.WritesFailing);
+            Assert.True(log.Contains("Preference changes are saved again."));
+            Assert.Equal(300 - first, failures);
+        }
+
+        using (var prefs = new SqlitePreferences(DbPath))
+        {
+            Assert.Equal(130, prefs.GetInt("Coins"));
+        }
+    }
+
+    [Fact]
+    public void An_empty_database_file_starts_a_new_player_with_a_log_line()
+    {
+        File.WriteAllBytes(DbPath, []);
+
+        using (var log = Log.Capture())
+        using (var prefs = new SqlitePreferences(DbPath))
+        {
+            Assert.True(prefs.IsPersistent);
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("was an empty file") && e.Text.Contains(DbPath));
+            Assert.True(prefs.SetInt("Hearts", 5));
+        }
+
+        using (var log = Log.Capture())
+        using (var prefs = new SqlitePreferences(DbPath))
+        {
+            Assert.Equal(5, prefs.GetInt("Hearts"));
+            Assert.DoesNotContain(log.Entries, e => e.Text.Contains(DbPath));
+        }
+    }
+
     public static TheoryData<string> Damages => ["random bytes", "truncated", "foreign schema", "table without a key"];
 
     [Theory]
@@ -227,7 +289,8 @@ public sealed class PreferencesTests : IDisposable
         Assert.Null(prefs.MovedAsidePath);
         Assert.True(Directory.Exists(DbPath));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains(DbPath));
-        prefs.SetInt("Coins", 3);
+        Assert.False(prefs.SetInt("Coins", 3));
+        Assert.True(prefs.WritesFailing);
         Assert.Equal(3, prefs.GetInt("Coins"));
     }
 }

@@ -12,7 +12,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("ads.unit-id 2", "QUORVEL_ADS_UNIT_ID_2")]
     public void Each_key_maps_to_one_environment_variable(string key, string variable)
     {
-        Assert.Equal(variable, Settings.EnvironmentName(key));
+        Assert.Equal(variable, Settings.EnvironmentName("QUORVEL_", key));
     }
 
     [Fact]
@@ -35,7 +35,7 @@ public sealed class SettingsTests : IDisposable
             ["QUORVEL_DEVELOPERTOOLS"] = "1",
             ["QUORVEL_EXTRA_FOLDER"] = "folder-from-env",
         };
-        var settings = Settings.FromFile(path, environment.GetValueOrDefault);
+        var settings = Settings.FromFile(path, "QUORVEL_", environment.GetValueOrDefault);
 
         Assert.Equal("Quorvel", settings.GetString("name"));
         Assert.Equal(7, settings.GetInt("Count"));
@@ -54,6 +54,23 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(2, settings.GetInt("Ratio", 2));
         Assert.True(settings.GetBool("Missing", true));
         Assert.Equal(1.25, settings.GetDouble("Missing", 1.25));
+    }
+
+    [Theory]
+    [InlineData("NaN", null)]
+    [InlineData("Infinity", null)]
+    [InlineData("-Infinity", null)]
+    [InlineData("5", "NaN")]
+    [InlineData("5", "Infinity")]
+    [InlineData("5", "1e999")]
+    public void A_number_that_is_not_finite_is_refused_by_name_and_the_default_used(string inFile, string? inEnvironment)
+    {
+        var path = _folder.Write("settings.json", $$"""{ "CloudDrive.TimeoutSeconds": {{inFile}} }""");
+        var settings = Settings.FromFile(path, "QUORVEL_", name => name == "QUORVEL_CLOUDDRIVE_TIMEOUTSECONDS" ? inEnvironment : null);
+        using var log = Log.Capture();
+
+        Assert.Equal(20, settings.GetDouble("CloudDrive.TimeoutSeconds", 20));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("\"CloudDrive.TimeoutSeconds\" is not a finite number; its default 20 is used"));
     }
 
     [Fact]
@@ -75,7 +92,7 @@ public sealed class SettingsTests : IDisposable
         var environment = new Dictionary<string, string> { ["QUORVEL_CLOUDDRIVE_APIKEY"] = envKey };
 
         using var log = Log.Capture();
-        var settings = Settings.FromFile(path, environment.GetValueOrDefault);
+        var settings = Settings.FromFile(path, "QUORVEL_", environment.GetValueOrDefault);
         Log.Info($"keys {settings.GetString("CloudDrive.ApiKey")} {fileKey} {listed} {token} {settings.GetString("CloudDrive.FolderId")}");
         var dump = settings.ToString();
 
@@ -107,7 +124,7 @@ public sealed class SettingsTests : IDisposable
         var path = text is null ? _folder.File("absent.json") : _folder.Write("settings.json", text);
         using var log = Log.Capture();
 
-        var settings = Settings.FromFile(path, _ => null);
+        var settings = Settings.FromFile(path, "QUORVEL_", _ => null);
 
         Assert.Equal(9, settings.GetInt("Count", 9));
         Assert.Empty(settings.Keys);
@@ -120,11 +137,22 @@ public sealed class SettingsTests : IDisposable
         var settings = Settings.FromDictionary(
             new Dictionary<string, object?> { ["Ads.UnitId"] = "0123456789abcdef", ["Limit"] = 4, ["Plain"] = "a" },
             secrets: ["Ads.UnitId"],
-            environment: name => name == "QUORVEL_LIMIT" ? "12" : null);
+            environment: name => name == "QUORVEL_LIMIT" ? "12" : null,
+            environmentPrefix: "QUORVEL_");
 
         Assert.Equal(12, settings.GetInt("Limit"));
         Assert.True(settings.IsSecret("ads.unitid"));
         Assert.Equal("0123456789abcdef", settings.GetString("Ads.UnitId"));
         Assert.DoesNotContain("0123456789abcdef", settings.ToString());
+    }
+
+    [Fact]
+    public void Without_a_prefix_the_environment_overrides_nothing()
+    {
+        var settings = Settings.FromDictionary(new Dictionary<string, object?> { ["Limit"] = 4 }, environment: _ => "12");
+
+        Assert.Null(settings.EnvironmentPrefix);
+        Assert.Equal(4, settings.GetInt("Limit"));
+        Assert.False(settings.Contains("Other"));
     }
 }

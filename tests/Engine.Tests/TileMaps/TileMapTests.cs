@@ -138,6 +138,41 @@ public class TileMapTests
     }
 
     [Fact]
+    public void A_world_map_cloned_into_an_overlay_popup_covers_the_same_cells_of_the_screen()
+    {
+        var recorder = new RecordingRenderer();
+        using var runtime = TestKit.Runtime();
+        runtime.Renderer = recorder;
+        var camera = new SceneObject("camera") { Position = new Vector2(0.5f, -1f) }.AddBehaviour<Camera>();
+        camera.OrthographicSize = 8f;
+        var map = new SceneObject("board", new SceneObject("panel") { LocalPosition = new Vector2(-2f, 1f) }).AddBehaviour<TileMap>();
+        map.Axes = CellAxes.XUpYRight;
+        map.Owner.LocalScale = new Vector2(1.3f, 1.3f);
+        map.SetTile(2, 0, "Red1");
+        map.SetTile(1, 3, "Blue4");
+        var popup = Quorvel.Engine.UI.Canvas.Create("Popup", 100);
+        var panel = new SceneObject("Panel", popup.Owner) { LocalPosition = new Vector2(540, 960), LocalScale = new Vector2(0.5f, 0.5f) };
+
+        var copy = map.Clone(panel, "Copy");
+        map.Owner.SetActive(false);
+        runtime.Frames(1);
+        var drawn = recorder.LastFrame.Where(d => d.Kind == "image").ToList();
+        map.Owner.SetActive(true);
+        copy.Owner.SetActive(false);
+        runtime.Frames(1);
+        var original = recorder.LastFrame.Where(d => d.Kind == "image").ToList();
+
+        Assert.Equal(panel, copy.Owner.Parent);
+        Assert.Equal(original.Select(d => d.Image), drawn.Select(d => d.Image));
+        for (var i = 0; i < drawn.Count; i++)
+        {
+            Assert.Equal(original[i].Bounds.X, drawn[i].Bounds.X, 2);
+            Assert.Equal(original[i].Bounds.Y, drawn[i].Bounds.Y, 2);
+            Assert.Equal(original[i].Bounds.Width, drawn[i].Bounds.Width, 2);
+        }
+    }
+
+    [Fact]
     public void A_map_draws_each_tile_in_its_cell_upper_rows_first_in_its_sorting_order()
     {
         var recorder = new RecordingRenderer();

@@ -45,6 +45,37 @@ public class DrawingTests
     }
 
     [Fact]
+    public void The_main_cameras_sprites_and_canvases_and_the_overlay_canvases_draw_in_one_sorting_order()
+    {
+        var (runtime, renderer, canvas) = Screen2();
+        using var _ = runtime;
+        canvas.SortingOrder = 30;
+        Picture(canvas.Owner, "popup");
+        var camera = new SceneObject("Main Camera").AddBehaviour<Camera>();
+        camera.Depth = 1;
+        var board = new SceneObject("board").AddBehaviour<SpriteRenderer>();
+        board.Image = "board";
+        board.SortingOrder = 5;
+        Picture(Ui.CreateCanvas("hud", 10, camera).Owner, "hud");
+        Picture(Ui.CreateCanvas("highlight", 20).Owner, "highlight");
+        Picture(Ui.CreateCanvas("effects", 20, camera).Owner, "effects");
+        var tray = new SceneObject("tray").AddBehaviour<SpriteRenderer>();
+        tray.Image = "tray";
+        tray.SortingOrder = 25;
+
+        // A camera drawn before the main one draws all it sees first.
+        var under = new SceneObject("Far Camera").AddBehaviour<Camera>();
+        under.CullingMask = 1 << 3;
+        var far = new SceneObject("far") { Layer = 3 }.AddBehaviour<SpriteRenderer>();
+        far.Image = "far";
+        far.SortingOrder = 50;
+        camera.CullingMask = ~(1 << 3);
+        runtime.Frame(1f / 60f);
+
+        Assert.Equal(["far", "board", "hud", "effects", "highlight", "tray", "popup"], Drawn(renderer));
+    }
+
+    [Fact]
     public void Canvas_groups_multiply_their_alpha_down_and_masks_clip_the_children()
     {
         var (runtime, renderer, canvas) = Screen2();

@@ -81,13 +81,16 @@ public class PressTests
         driver.TapAt(Middle + new Vector2(120, 0));
         Assert.Equal(["second", "first", "popup", "raised", "popup"], clicks);
 
-        // An overlay is drawn over every camera-space canvas, whatever their orders.
+        // The main camera's canvases and the overlays share one order: a camera-space canvas above the popups
+        // takes the press there, one below them takes it only where they leave the screen free.
         var camera = new SceneObject("camera").AddBehaviour<Camera>();
-        CountingButton(Ui.CreateCanvas("World", 100, camera).Owner, "world", clicks, new Vector2(1080, 200));
+        CountingButton(Ui.CreateCanvas("Low", 1, camera).Owner, "low", clicks, new Vector2(1080, 200));
         driver.TapAt(new Vector2(540, 1030));
         driver.TapAt(new Vector2(900, 1000));
-        Assert.Equal("popup", clicks[^2]);
-        Assert.Equal("world", clicks[^1]);
+        Assert.Equal(["popup", "low"], clicks[^2..]);
+        CountingButton(Ui.CreateCanvas("High", 100, camera).Owner, "high", clicks, new Vector2(1080, 200));
+        driver.TapAt(new Vector2(540, 1030));
+        Assert.Equal("high", clicks[^1]);
     }
 
     [Fact]

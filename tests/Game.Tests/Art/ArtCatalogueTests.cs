@@ -55,6 +55,8 @@ public class ArtCatalogueTests
         var previous = "Plane";
         foreach (var theme in Document("SagaMeta").SelectTokens("$..Theme").Select(t => (string)t!))
         {
+            // The core game's background of a theme is named as the theme itself.
+            asked.Add(theme);
             asked.Add(ArtNames.SagaBackground(theme));
             if (theme != previous)
             {

@@ -15,9 +15,11 @@ public sealed class GameWorld : IDisposable
     private readonly Dictionary<string, object?> _settings;
     private readonly IHttpText _http;
     private IPreferences? _preferences;
+    private readonly bool _developerTools;
 
-    public GameWorld(Func<IPreferences>? openPreferences = null, IReadOnlyDictionary<string, object?>? settings = null, IHttpText? http = null)
+    public GameWorld(Func<IPreferences>? openPreferences = null, IReadOnlyDictionary<string, object?>? settings = null, IHttpText? http = null, bool developerTools = true)
     {
+        _developerTools = developerTools;
         _openPreferences = openPreferences ?? (() => _preferences ?? new MemoryPreferences());
         _settings = new Dictionary<string, object?>(settings ?? new Dictionary<string, object?>());
         _http = http ?? new HttpText();
@@ -123,7 +125,7 @@ public sealed class GameWorld : IDisposable
             Settings.FromDictionary(_settings),
             _http,
             Resources.Path,
-            developerTools: true));
+            _developerTools));
         Economy.Release();
         Runtime = new GameRuntime(new NullRenderer(), seed: 1);
         Runtime.Time.Now = () => Clock.Now;

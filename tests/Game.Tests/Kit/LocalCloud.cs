@@ -6,8 +6,9 @@ namespace Quorvel.Game.Tests.Kit;
 /// <summary>
 /// A small stand-in of the cloud-drive service on 127.0.0.1 for tests. "GET /drive/v3/files?q='folder'+in+parents
 /// &amp;key=...&amp;pageToken=..." lists a folder, a page at a time; "GET /uc?export=download&amp;id=..." answers a
-/// file's text. A folder or a file can instead answer 500, never answer, drop the connection or send a broken
-/// document. Every request is recorded with its decoded query.
+/// file's text. A folder or a file can instead answer 500, never answer, drop the connection, send a broken
+/// document, send a huge answer, or redirect to the same address on this host or under another host name
+/// ("localhost"). Every request is recorded with its decoded query.
 /// </summary>
 public sealed class LocalCloud : LoopbackHttpServer
 {
@@ -25,7 +26,16 @@ public sealed class LocalCloud : LoopbackHttpServer
         NeverAnswers,
         DropsConnection,
         BrokenDocument,
+        Huge,
+        RedirectsHere,
+        RedirectsAway,
     }
+
+    /// <summary>The size of a huge answer, far above any cap of the game.</summary>
+    public const int HugeBytes = 8 * 1024 * 1024;
+
+    /// <summary>The mark a redirected request carries in its query ("via=redirect"), so it is told from the first.</summary>
+    public const string RedirectedMark = "via";
 
     public Uri Host => new($"http://127.0.0.1:{Port}/");
 
@@ -133,7 +143,7 @@ public sealed class LocalCloud : LoopbackHttpServer
 
     private async Task<bool> FaultAsync(Exchange exchange, string id)
     {
-        if (!_faults.TryGetValue(id, out var fault))
+        if (!_faults.TryGetValue(id, out var fault) || exchange.Query.Contains(RedirectedMark + "=", StringComparison.Ordinal))
         {
             return false;
         }
@@ -151,6 +161,16 @@ public sealed class LocalCloud : LoopbackHttpServer
                 break;
             case Fault.BrokenDocument:
                 await RespondAsync(exchange, "200 OK", "{\"files\": [ {\"id\": \"x\"", Json);
+                break;
+            case Fault.Huge:
+                await RespondAsync(exchange, "200 OK", "{\"files\": [], \"pad\": \"" + new string('x', HugeBytes) + "\"}", Json);
+                break;
+            case Fault.RedirectsHere:
+            case Fault.RedirectsAway:
+                var host = fault == Fault.RedirectsHere ? "127.0.0.1" : "localhost";
+                var location = $"http://{host}:{Port}{exchange.Target}&{RedirectedMark}=redirect";
+                var head = $"HTTP/1.1 302 Found\r\nLocation: {location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
+                await exchange.Stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(head), Stopping);
                 break;
         }
 

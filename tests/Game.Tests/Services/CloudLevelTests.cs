@@ -102,6 +102,8 @@ public sealed class CloudLevelTests : IDisposable
     [InlineData(LocalCloud.Fault.NeverAnswers, "timed out")]
     [InlineData(LocalCloud.Fault.DropsConnection, "Network error")]
     [InlineData(LocalCloud.Fault.BrokenDocument, "not a JSON object")]
+    [InlineData(LocalCloud.Fault.Huge, "larger than 2097152 bytes")]
+    [InlineData(LocalCloud.Fault.RedirectsAway, "is not followed")]
     public void A_listing_that_fails_loads_no_override_and_says_why_without_the_key(LocalCloud.Fault fault, string reason)
     {
         _cloud.Folder(Folder, [("Level_2.json", "f2")]);
@@ -118,6 +120,27 @@ public sealed class CloudLevelTests : IDisposable
         Assert.DoesNotContain(log.Lines, l => l.Contains(LocalCloud.Key, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(LocalCloud.Fault.RedirectsHere, true)]
+    [InlineData(LocalCloud.Fault.RedirectsAway, false)]
+    [InlineData(LocalCloud.Fault.Huge, false)]
+    public void An_override_download_follows_a_redirect_only_on_its_host_and_refuses_a_huge_answer(LocalCloud.Fault fault, bool taken)
+    {
+        _cloud.Folder(Folder, [("Level_2.json", "f2"), ("Level_3.json", "f3")]);
+        _cloud.File("f2", LevelDocs.Text(2, source: "override"));
+        _cloud.File("f3", LevelDocs.Text(3, source: "override"));
+        _cloud.Fail("f2", fault);
+        using var log = Log.Capture();
+        var world = World();
+
+        var (levels, _) = BootAndRefresh(world);
+
+        Assert.Equal(taken ? [2, 3] : [3], levels.OverrideLevels.Keys.Order());
+        Assert.Equal(fault == LocalCloud.Fault.RedirectsHere, _cloud.Requests.Any(r => r.Query.ContainsKey(LocalCloud.RedirectedMark)));
+        Assert.Equal(taken ? 0 : 1, log.Lines.Count(l => l == "Cannot download Override level JSON - NetworkError or HttpError"));
+        Assert.Single(log.Lines, l => l == (taken ? "The override refresh got levels 2, 3 from 2 listed files." : "The override refresh got level 3 from 2 listed files."));
+    }
+
     [Fact]
     public void A_refused_connection_loads_no_override()
     {
@@ -129,6 +152,23 @@ public sealed class CloudLevelTests : IDisposable
 
         Assert.Empty(levels.OverrideLevels);
         Assert.True(log.Contains("connection refused"));
+    }
+
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    public void A_setting_that_is_no_finite_number_gets_its_default_and_the_level_store_works(double timeout)
+    {
+        _cloud.Folder(Folder, [("Level_2.json", "f2")]);
+        _cloud.File("f2", LevelDocs.Text(2, source: "override"));
+        using var log = Log.Capture();
+        var world = World(("CloudDrive.TimeoutSeconds", timeout));
+
+        var (levels, _) = BootAndRefresh(world);
+
+        Assert.Equal(LevelDocs.Text(15), LevelsManager.StoredLevelText(15));
+        Assert.Equal([2], levels.OverrideLevels.Keys);
+        Assert.True(log.Contains("\"CloudDrive.TimeoutSeconds\" is not a finite number; its default 20 is used"));
     }
 
     [Fact]
@@ -160,6 +200,20 @@ public sealed class CloudLevelTests : IDisposable
         Assert.Equal("?export=download&id=..%2Fx%3Fy%26z%3D1", download.Query);
         Assert.DoesNotContain(LocalCloud.Key, drive.Shown(list));
         Assert.Contains("key=***", drive.Shown(list));
+    }
+
+    [Theory]
+    [InlineData("plain-key-0123456789")]
+    [InlineData("key with spaces 0123")]
+    [InlineData("k\u00e9y{0123}|\"4567\"")]
+    [InlineData("a%41b&key=c")]
+    public void The_key_is_masked_in_the_raw_listing_address_however_it_is_written(string key)
+    {
+        var drive = new CloudDrive(new HttpText(), Quorvel.Engine.Settings.FromDictionary(_cloud.Settings(("QuorvelGoogleAPIKey", key))));
+
+        var shown = drive.Shown(drive.ListAddress("folder", "token"));
+
+        Assert.Equal($"{_cloud.Host}drive/v3/files?q='folder'+in+parents&key=***&pageToken=token", shown);
     }
 
     [Theory]
@@ -217,6 +271,7 @@ public sealed class CloudLevelTests : IDisposable
         Assert.True(log.Contains("level 5 in the versions file is refused"));
         Assert.True(log.Contains("it is level 9, not level 6"));
         Assert.True(log.Contains("Cannot download level latest version JSON - NetworkError or HttpError"));
+        Assert.Single(log.Lines, l => l == "The version refresh stored levels 4, 8 (2 of 5 newer versions).");
     }
 
     [Fact]

@@ -127,6 +127,27 @@ public sealed class LevelResultTests : IDisposable
     }
 
     [Fact]
+    public void A_game_started_under_unlimited_hearts_refunds_nothing_even_when_they_end_during_it()
+    {
+        BootAt(6);
+        _store.AddUnlimitedHeartTimer(10);
+        StartFromLobby();
+        Assert.Equal(5, _store.GetHearts());
+        Assert.Equal(0, _store.HeartFeePaid);
+
+        _world.Wait(TimeSpan.FromMinutes(15));
+        Assert.False(_store.haveUnlimitedHearts);
+        _store.SetLevelStatus(LevelStatus.Pass);
+        Assert.Equal(5, _store.GetHearts());
+
+        // The next game from the map pays its fee again, and its pass gives that fee back.
+        StartFromLobby();
+        Assert.Equal(2, _store.GetHearts());
+        _store.SetLevelStatus(LevelStatus.Pass);
+        Assert.Equal(5, _store.GetHearts());
+    }
+
+    [Fact]
     public void A_smaller_second_booking_takes_nothing_back()
     {
         BootAt(6);

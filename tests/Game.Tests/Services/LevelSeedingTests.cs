@@ -105,6 +105,25 @@ public sealed class LevelSeedingTests : IDisposable
         Assert.Equal(6, LevelsManager.Instance!.GetLevelFromPreference(6)!.level!.LevelNumber);
     }
 
+    [Theory]
+    [InlineData("not a level {")]
+    [InlineData("{\"Version\": 2}")]
+    [InlineData("")]
+    public void An_unreadable_packaged_level_is_skipped_and_every_other_level_is_stored(string broken)
+    {
+        _world.PackageLevels(6);
+        _world.Resources.Write("levels/level_3.json", broken);
+        Prefs.SetString("JSONLevel3", LevelDocs.Text(3, source: "kept"));
+        using var log = Log.Capture();
+        _world.Boot();
+        _world.Frames(8);
+
+        Assert.All([1, 2, 4, 5, 6], n => Assert.Equal(LevelDocs.Text(n), LevelsManager.StoredLevelText(n)));
+        Assert.Equal("kept", LevelDocs.SourceOf(LevelsManager.StoredLevelText(3)));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("\"levels/level_3\" cannot be read"));
+        Assert.Equal(1, Prefs.GetInt("LocalLevelsStored"));
+    }
+
     [Fact]
     public void Entering_the_boot_scene_again_keeps_the_first_level_store_and_copies_only_when_due()
     {

@@ -52,6 +52,21 @@ public sealed class PlayerDataTests : IDisposable
     }
 
     [Fact]
+    public void Days_played_follow_the_midnights_of_the_clocks_zone_not_the_machines()
+    {
+        // Ten hours ahead of UTC: 13:30 UTC is 23:30 on the first day there, 14:30 UTC is past its midnight.
+        _world.Runtime.Time.TimeZone = TimeZoneInfo.CreateCustomTimeZone("Test/East", TimeSpan.FromHours(10), "East", "East");
+        _world.Clock.Now = new DateTime(2024, 3, 5, 13, 30, 0, DateTimeKind.Utc);
+        var store = _world.StartStore();
+
+        Assert.Equal(new DateTime(2024, 3, 4, 14, 0, 0, DateTimeKind.Utc), StoredDate.Parse(Prefs.GetString("StartPlay")).ToUniversalTime());
+        Assert.Equal(1, store.GetPlayedDays());
+
+        _world.Clock.Advance(TimeSpan.FromHours(1));
+        Assert.Equal(2, store.GetPlayedDays());
+    }
+
+    [Fact]
     public void The_economy_event_carries_the_new_stored_value_and_the_source_in_the_order_of_the_changes()
     {
         var store = _world.StartStore();

@@ -92,7 +92,9 @@ public class AdsTests
         {
             world.RunFor(1f);
             ads.Mediation.Showing!.Close();
-            outcomeAt = world.Runtime.Time.UnscaledTime;
+
+            // A close counts as one without a reward once no late reward report has followed it.
+            outcomeAt = world.Runtime.Time.UnscaledTime + VideoAdsManager.LateRewardSeconds;
         }
 
         world.RunFor(2f);
@@ -112,6 +114,54 @@ public class AdsTests
         Assert.Equal(outcome == Outcome.ServiceNotReady ? "" : "Revive", ads.Manager._location);
     }
 
+    public enum Reports
+    {
+        RewardThenClose,
+        CloseThenReward,
+        RewardWithoutClose,
+        Nothing,
+    }
+
+    [Theory]
+    [InlineData(Reports.RewardThenClose, true)]
+    [InlineData(Reports.CloseThenReward, true)]
+    [InlineData(Reports.RewardWithoutClose, true)]
+    [InlineData(Reports.Nothing, false)]
+    public void Success_follows_the_reward_in_either_order_and_no_request_stays_open(Reports order, bool expected)
+    {
+        // The stand-in's own countdown never ends here: the test sends the service's reports itself.
+        using var ads = new Ads(m => m.VideoSeconds = 10000f);
+        var world = ads.World;
+        const string unit = "fedcba9876543210";
+        var info = new AdInfo(unit, DesktopMediation.NetworkName);
+        var reports = new List<bool>();
+
+        ads.Manager.StartShowRewardedAd("Revive", reports.Add);
+        world.RunFor(1f);
+        switch (order)
+        {
+            case Reports.RewardThenClose:
+                ads.Mediation.Rewarded.RaiseReceivedReward(unit, info);
+                ads.Mediation.Rewarded.RaiseHidden(unit, info);
+                break;
+            case Reports.CloseThenReward:
+                ads.Mediation.Rewarded.RaiseHidden(unit, info);
+                world.Frames(10);
+                ads.Mediation.Rewarded.RaiseReceivedReward(unit, info);
+                break;
+            case Reports.RewardWithoutClose:
+                ads.Mediation.Rewarded.RaiseReceivedReward(unit, info);
+                break;
+        }
+
+        world.RunFor(VideoAdsManager.LateRewardSeconds + 0.5f);
+        Assert.Equal(order == Reports.Nothing ? [] : [expected], reports);
+
+        world.RunFor(VideoAdsManager.MaxRequestSeconds);
+        Assert.Equal([expected], reports);
+        Assert.False(ads.Manager.IsShowingRewardedAd);
+    }
+
     [Fact]
     public void The_video_covers_the_screen_counts_down_and_its_close_button_ends_it()
     {
@@ -128,7 +178,7 @@ public class AdsTests
         Assert.Same(ui.Find("AdvertisementPanel"), ui.HitAt(new Vector2(540f, 1500f)).Element?.Root);
 
         ui.Tap("AdvertisementPanel/Close");
-        ui.RunFor(0.5f);
+        ui.RunFor(VideoAdsManager.LateRewardSeconds + 0.5f);
         Assert.False(ui.Exists("AdvertisementPanel"));
         Assert.Equal([false], reports);
 

@@ -110,6 +110,18 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void A_remote_number_beyond_64_bits_is_refused_by_name_and_the_other_values_still_apply()
+    {
+        using var log = Log.Capture();
+        using var world = BootToLobby(w => w.Resources.Write(OutsideServices.RemoteConfigFileName, """{ "TestLevels": 123456789012345678901234567890, "TestCarts": 2 }"""));
+
+        Assert.Equal(0, AnalyticsManager.Instance!.TestLevels);
+        Assert.Equal(LevelsManager.LevelTestMode.None, LevelsManager.Instance!.TestMode);
+        Assert.Equal(2, world.Store.abTests[AnalyticsManager.ConfigKey.TestCarts]);
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("\"TestLevels\" 123456789012345678901234567890 is too large"));
+    }
+
+    [Fact]
     public void In_editor_mode_nothing_is_reported()
     {
         using var world = BootToLobby();

@@ -29,15 +29,10 @@ public class BootTests
         Assert.Equal(1, store.sagaLevel!.LevelNumber);
         Assert.False(store.dailyBonusAvailable);
         Assert.Equal("CoreGame", store.LocationBreadcrumbs.GetBreadcrumbs());
-        Assert.Equal("Level 1", world.Runtime.Scenes.ActiveScene.Find("PlaceholderCanvas/Heading")!.GetBehaviour<Label>()!.Text);
-        Assert.Equal("A 3 x 1 board of 3 tiles, a ramp of 5 slots and 1 cart.", world.Runtime.Scenes.ActiveScene.Find("PlaceholderCanvas/Detail")!.GetBehaviour<Label>()!.Text);
-    }
-
-    [Fact]
-    public void The_core_game_stand_in_says_when_the_level_cannot_be_read()
-    {
-        Assert.Equal("The level's document cannot be read.", PlaceholderScenes.DescribeLevel(LevelDocs.Unplayable(1)));
-        Assert.Equal("No level document is ready.", PlaceholderScenes.DescribeLevel(""));
+        world.RunFor(0.2f);
+        Assert.Equal("Level 1", world.Runtime.Scenes.ActiveScene.Find("GameCanvas/Header/LevelNumber")!.GetBehaviour<Label>()!.Text);
+        var board = GameViewController.Instance!.Board!;
+        Assert.Equal((3, 1, 5, 1), (board.Grid!.Width, board.Grid.Height, board.Ramp.RampSize, board.Train.CartsNumber));
     }
 
     [Fact]
@@ -121,21 +116,77 @@ public class BootTests
         Assert.Equal("CoreGameScene", world.ActiveScene());
     }
 
+    /// <summary>A player who has passed <paramref name="passed"/> levels and whose first start copied every packaged level.</summary>
+    private static GameWorld Returning(int levels, int passed)
+    {
+        var world = BootKit.World(levels: levels);
+        world.Preferences.SetInt("NextLevel", passed);
+        world.Preferences.SetInt("LocalLevelsStored", 1);
+        world.Preferences.SetString("LastStoredVersion", LevelsManager.AppVersion());
+        for (var n = 1; n <= levels; n++)
+        {
+            world.Preferences.SetString("JSONLevel" + n, LevelDocs.Text(n));
+        }
+
+        return world;
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("garbage {{{")]
+    [InlineData("{\"Version\": 1}")]
+    public void A_damaged_stored_level_to_play_is_replaced_from_the_packaged_level_and_stored_again(string damaged)
+    {
+        using var world = Returning(levels: 3, passed: 1);
+        world.Preferences.SetString("JSONLevel2", damaged);
+        using var log = Log.Capture();
+        world.StartGame();
+
+        world.RunUntilWithin(() => world.ActiveScene() == "CoreGameScene", 3.5f);
+        Assert.Equal(LevelDocs.Text(2), world.Store.levelJsonRaw);
+        Assert.Equal(2, world.Store.sagaLevel!.LevelNumber);
+        Assert.Equal(LevelDocs.Text(2), world.Preferences.GetString("JSONLevel2"));
+        Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning && e.Text.Contains("level 2"));
+
+        world.Restart();
+        BootKit.Prepare(world);
+        using var again = Log.Capture();
+        world.StartGame();
+        world.RunUntilWithin(() => world.ActiveScene() == "CoreGameScene", 3.5f);
+        Assert.Equal(2, world.Store.sagaLevel!.LevelNumber);
+        Assert.DoesNotContain(again.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
     [Fact]
-    public void The_core_game_waits_on_the_loading_screen_until_the_level_to_play_is_stored()
+    public void Past_the_last_level_the_game_goes_on_with_the_last_stored_level_that_plays()
+    {
+        using var world = Returning(levels: 3, passed: 3);
+        world.Preferences.SetString("JSONLevel3", LevelDocs.Unplayable(3));
+        using var log = Log.Capture();
+        world.StartGame();
+
+        world.RunUntilWithin(() => world.ActiveScene() == "CoreGameScene", 3.5f);
+        Assert.Equal(2, world.Store.sagaLevel!.LevelNumber);
+        Assert.Equal(LevelDocs.Text(2), world.Store.levelJsonRaw);
+        Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning && e.Text.Contains("goes on with level 2"));
+    }
+
+    [Fact]
+    public void Without_any_level_the_loading_screen_says_so_and_opens_the_core_game_once_a_level_is_stored()
     {
         // No packaged level: the first start stores nothing, so there is no level 1 to play yet.
         using var world = BootKit.World(levels: 0);
         using var log = Log.Capture();
         world.StartGame();
 
-        world.RunFor(5f);
+        world.RunFor(6f);
         Assert.Equal("Loading", world.ActiveScene());
-        Assert.True(log.Contains("Level 1 is not stored yet"));
+        Assert.Equal(Bootstrap.NoLevelText, world.LoadingText());
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("no level to play"));
         Assert.Equal("", world.Store.levelJsonRaw);
 
         world.Preferences.SetString("JSONLevel1", LevelDocs.Text(1));
-        world.RunUntilWithin(() => world.ActiveScene() == "CoreGameScene", 0.5f);
+        world.RunUntilWithin(() => world.ActiveScene() == "CoreGameScene", 1.5f);
         Assert.Equal(LevelDocs.Text(1), world.Store.levelJsonRaw);
     }
 
@@ -169,6 +220,7 @@ public class BootTests
         var sound = SoundManager.Instance;
         var ads = VideoAdsManager.Instance;
         var analytics = AnalyticsManager.Instance;
+        var purchases = IAPManager.Instance;
         var firstSwitcher = ScenesController.Instance;
         var messaging = Quorvel.Game.Services.OutsideServices.Messaging(world.Runtime);
         var listeners = (mediation.InitializedListenerCount, mediation.Interstitials.ListenerCount, mediation.Rewarded.ListenerCount, messaging.ListenerCount);
@@ -180,7 +232,12 @@ public class BootTests
         Assert.Same(sound, SoundManager.Instance);
         Assert.Same(ads, VideoAdsManager.Instance);
         Assert.Same(analytics, AnalyticsManager.Instance);
-        Assert.NotSame(firstSwitcher, ScenesController.Instance);
+        Assert.Same(purchases, IAPManager.Instance);
+        Assert.True(purchases!.IsReady);
+        Assert.NotEmpty(purchases.Catalogue.Products);
+        Assert.Single(world.Runtime.Scenes.Persistent.FindBehaviours<IAPManager>());
+        Assert.Same(firstSwitcher, ScenesController.Instance);
+        Assert.Single(world.Runtime.Scenes.Persistent.FindBehaviours<ScenesController>());
         Assert.Single(world.Runtime.Scenes.Persistent.FindBehaviours<SoundManager>());
         Assert.Single(world.Runtime.Scenes.Persistent.FindBehaviours<VideoAdsManager>());
         Assert.Equal(listeners, (mediation.InitializedListenerCount, mediation.Interstitials.ListenerCount, mediation.Rewarded.ListenerCount, messaging.ListenerCount));

@@ -50,6 +50,27 @@ public class SceneSwitchTests
     }
 
     [Fact]
+    public void A_held_core_game_preload_does_not_stop_a_load_of_the_lobby_slot()
+    {
+        var (world, switcher, loaded) = Setup();
+        using var _ = world;
+
+        switcher.LoadCoreGameScene(false);
+        world.RunFor(0.5f);
+        switcher.LoadLoadingScene(true);
+        world.RunFor(0.5f);
+        Assert.Equal(["Loading"], loaded);
+        Assert.True(switcher.CoreSlotBusy);
+
+        // The held preload is still there to activate, and the switcher of the new boot scene is the same one.
+        Assert.Same(switcher, ScenesController.Instance);
+        switcher.ActivateCoreGameScene();
+        world.RunFor(0.5f);
+        Assert.Equal(["Loading", "CoreGameScene"], loaded);
+        Assert.False(switcher.CoreSlotBusy);
+    }
+
+    [Fact]
     public void The_core_slot_loads_the_mock_scene_when_the_build_lacks_the_core_game()
     {
         var (world, switcher, loaded) = Setup(withCoreGame: false);

@@ -13,6 +13,12 @@ using Quorvel.Game.Services;
 /// reward was granted; false when the service was not ready, no video was ready, another video was on screen,
 /// the display failed or the video was closed without its reward. Nothing else ever reports to it: a failed
 /// background load or another placement's video does not.
+///
+/// The service's reward and close reports may come in either order: a close waits
+/// <see cref="LateRewardSeconds"/> for a reward that follows it before it counts as closed without one. A
+/// request never stays open on a missing report: after its reward it ends when the close comes or
+/// <see cref="CloseWaitSeconds"/> later, and a video that reports nothing ends without a reward after
+/// <see cref="MaxRequestSeconds"/>.
 /// </summary>
 public sealed class VideoAdsManager : Behaviour
 {
@@ -23,6 +29,15 @@ public sealed class VideoAdsManager : Behaviour
     /// <summary>Seconds from a rewarded video's outcome to its report.</summary>
     public const float RewardedResultDelaySeconds = 0.3f;
 
+    /// <summary>Seconds a closed video waits for a reward report that comes after the close.</summary>
+    public const float LateRewardSeconds = 1f;
+
+    /// <summary>Seconds a rewarded video's request stays open after its reward, waiting for the close.</summary>
+    public const float CloseWaitSeconds = 5f;
+
+    /// <summary>The longest a request waits for its video to report anything; it then ends without a reward.</summary>
+    public const float MaxRequestSeconds = 180f;
+
     /// <summary>The placement of the last rewarded request that reached the service ("" before the first).</summary>
     public string _location = "";
 
@@ -31,7 +46,9 @@ public sealed class VideoAdsManager : Behaviour
     private RewardedRequest? _active;
     private bool _isCopy;
 
-    public static VideoAdsManager? Instance { get; private set; }
+    private static VideoAdsManager? _instance;
+
+    public static VideoAdsManager? Instance => _instance;
 
     public event Action? ShowInterstitialEvent;
 
@@ -59,7 +76,7 @@ public sealed class VideoAdsManager : Behaviour
 
     protected override void OnCreate()
     {
-        if (Instance is { IsAlive: true } first && first != this)
+        if (!FirstCopyWins.Claim(ref _instance, this))
         {
             _isCopy = true;
             Log.Info("The boot scene made a second advertisement service; the first one stays.");
@@ -67,8 +84,6 @@ public sealed class VideoAdsManager : Behaviour
             return;
         }
 
-        Instance = this;
-        Owner.KeepAcrossScenes();
         var platform = GamePlatform.Current;
         mediationAdapter = new MediationAdapter(this, OutsideServices.Mediation(Runtime), AdUnits.FromSettings(platform.Settings));
         mediationAdapter.Init();
@@ -82,10 +97,7 @@ public sealed class VideoAdsManager : Behaviour
         }
 
         mediationAdapter?.Release();
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        FirstCopyWins.Release(ref _instance, this);
     }
 
     /// <summary>Asks for an interstitial; <see cref="InterstitialFinishedEvent"/> tells when the request is over.</summary>
@@ -122,6 +134,7 @@ public sealed class VideoAdsManager : Behaviour
 
         _location = request.Location;
         _active = request;
+        StartSequence(EndUnanswered(request, MaxRequestSeconds, $"The rewarded video for '{request.Location}' reported nothing in {MaxRequestSeconds} s; its request ends without a reward."));
         if (ShowRewardedAdEvent is null)
         {
             CannotRewardByRewardedAd();
@@ -141,12 +154,23 @@ public sealed class VideoAdsManager : Behaviour
 
     public void HideBanner() => HideBannerEvent?.Invoke();
 
-    /// <summary>The reward of the video on screen was granted.</summary>
+    /// <summary>The reward of the video on screen was granted (before its close, or just after it).</summary>
     public void RewardedAdFinished()
     {
-        if (_active is { } request)
+        if (_active is not { Rewarded: false } request)
         {
-            Report(request, true);
+            return;
+        }
+
+        request.Rewarded = true;
+        Report(request, true);
+        if (request.Closed)
+        {
+            End(request);
+        }
+        else
+        {
+            StartSequence(EndUnanswered(request, CloseWaitSeconds, $"The rewarded video for '{request.Location}' was not reported closed; its request ends."));
         }
     }
 
@@ -155,13 +179,32 @@ public sealed class VideoAdsManager : Behaviour
     {
         if (_active is { } request)
         {
-            _active = null;
+            End(request);
             Report(request, false);
         }
     }
 
-    /// <summary>The video on screen was closed; a request still without a reward ends without one.</summary>
-    public void RewardedVideoClosed() => CannotRewardByRewardedAd();
+    /// <summary>
+    /// The video on screen was closed. After its reward the request ends; without one it waits a moment for a
+    /// reward report that comes after the close, and then ends without a reward.
+    /// </summary>
+    public void RewardedVideoClosed()
+    {
+        if (_active is not { Closed: false } request)
+        {
+            return;
+        }
+
+        request.Closed = true;
+        if (request.Rewarded)
+        {
+            End(request);
+        }
+        else
+        {
+            StartSequence(EndWithoutLateReward(request));
+        }
+    }
 
     public void InterstitialFinished() => RaiseInterstitialFinished();
 
@@ -172,14 +215,39 @@ public sealed class VideoAdsManager : Behaviour
 
     private void RaiseInterstitialFinished()
     {
-        try
+        Guarded.Run(() => InterstitialFinishedEvent?.Invoke(), "interstitial finished listener");
+    }
+
+    private void End(RewardedRequest request)
+    {
+        if (_active == request)
         {
-            InterstitialFinishedEvent?.Invoke();
+            _active = null;
         }
-        catch (Exception ex)
+    }
+
+    private IEnumerator EndWithoutLateReward(RewardedRequest request)
+    {
+        yield return new WaitRealSeconds(LateRewardSeconds);
+        if (_active == request && !request.Rewarded)
         {
-            Log.Exception(ex, "interstitial finished listener");
+            End(request);
+            Report(request, false);
         }
+    }
+
+    /// <summary>Ends a request that is still open after the wait; one without its reward reports false.</summary>
+    private IEnumerator EndUnanswered(RewardedRequest request, float seconds, string warning)
+    {
+        yield return new WaitRealSeconds(seconds);
+        if (_active != request)
+        {
+            yield break;
+        }
+
+        Log.Warning(warning);
+        End(request);
+        Report(request, false);
     }
 
     private void Report(RewardedRequest request, bool success)
@@ -196,24 +264,10 @@ public sealed class VideoAdsManager : Behaviour
     private IEnumerator SendRVFinishedEvent(RewardedRequest request, bool success)
     {
         yield return new WaitRealSeconds(RewardedResultDelaySeconds);
-        try
-        {
-            request.OnFinished(success);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, $"rewarded video listener of '{request.Location}'");
-        }
+        Guarded.Run(() => request.OnFinished(success), $"rewarded video listener of '{request.Location}'");
 
         LastReportedLocation = request.Location;
-        try
-        {
-            RewardedAdFinishedEvent?.Invoke(success);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "rewarded video notice");
-        }
+        Guarded.Run(() => RewardedAdFinishedEvent?.Invoke(success), "rewarded video notice");
     }
 
     private sealed class RewardedRequest(string location, RewardedAdFinishedEventHandler onFinished)
@@ -223,5 +277,9 @@ public sealed class VideoAdsManager : Behaviour
         public RewardedAdFinishedEventHandler OnFinished { get; } = onFinished;
 
         public bool Reported { get; set; }
+
+        public bool Rewarded { get; set; }
+
+        public bool Closed { get; set; }
     }
 }

@@ -33,7 +33,9 @@ public sealed class AnalyticsManager : Behaviour, IRemoteConfigListener
 
     private bool _isCopy;
 
-    public static AnalyticsManager? Instance { get; private set; }
+    private static AnalyticsManager? _instance;
+
+    public static AnalyticsManager? Instance => _instance;
 
     /// <summary>The service this manager reports to.</summary>
     public IAnalyticsService Service => OutsideServices.Analytics(Runtime);
@@ -46,14 +48,7 @@ public sealed class AnalyticsManager : Behaviour, IRemoteConfigListener
 
     protected override void OnCreate()
     {
-        if (Instance is { IsAlive: true } first && first != this)
-        {
-            _isCopy = true;
-            return;
-        }
-
-        Instance = this;
-        Owner.KeepAcrossScenes();
+        _isCopy = !FirstCopyWins.Claim(ref _instance, this);
     }
 
     protected override void OnStart()
@@ -76,10 +71,7 @@ public sealed class AnalyticsManager : Behaviour, IRemoteConfigListener
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        FirstCopyWins.Release(ref _instance, this);
     }
 
     // ----- reports -----

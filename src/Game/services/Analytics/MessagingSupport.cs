@@ -13,18 +13,13 @@ public sealed class MessagingSupport : Behaviour
     private IMessagingService? _service;
     private bool _isCopy;
 
-    public static MessagingSupport? Instance { get; private set; }
+    private static MessagingSupport? _instance;
+
+    public static MessagingSupport? Instance => _instance;
 
     protected override void OnCreate()
     {
-        if (Instance is { IsAlive: true } first && first != this)
-        {
-            _isCopy = true;
-            return;
-        }
-
-        Instance = this;
-        Owner.KeepAcrossScenes();
+        _isCopy = !FirstCopyWins.Claim(ref _instance, this);
     }
 
     protected override void OnStart()
@@ -38,10 +33,7 @@ public sealed class MessagingSupport : Behaviour
     protected override void OnDestroy()
     {
         Unsubscribe();
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        FirstCopyWins.Release(ref _instance, this);
     }
 
     private async Task StartMessaging()

@@ -1,14 +1,3 @@
-/// <summary>How the game being played stands.</summary>
-public enum LevelStatus
-{
-    OnGoing = 0,
-    Pass = 1,
-    Fail = 2,
-    FailBomb = 3,
-    FailWinStreak = 4,
-    Quit = 5,
-}
-
 /// <summary>The record of the game being played: its status and the payouts already credited for it.</summary>
 public sealed class LevelStats
 {

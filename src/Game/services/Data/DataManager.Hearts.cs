@@ -178,18 +178,18 @@ public sealed partial class DataManager
         return text.Length == 0 ? 0 : GameDates.WholeSecondsBetween(Now, StoredDate.Parse(text));
     }
 
-    /// <summary>The end of unlimited hearts (now when none is stored).</summary>
+    /// <summary>The end of unlimited hearts in local time (now when none is stored).</summary>
     public DateTime GetUnlimitedHeartsEnd()
     {
         var text = Prefs.GetString(Keys.InfiniteHeartsTimeEnd);
-        return text.Length == 0 ? Now : StoredDate.Parse(text);
+        return text.Length == 0 ? GameDates.Local(Now) : StoredDate.Parse(text);
     }
 
     /// <summary>Extends unlimited hearts by the minutes from their end, or from now when they are over.</summary>
     public void AddUnlimitedHeartTimer(int minutes)
     {
         var now = Now;
-        var end = UnlimitedHeartsSecondsLeft() > 0 ? GetUnlimitedHeartsEnd() : now;
+        var end = UnlimitedHeartsSecondsLeft() > 0 ? GameDates.Utc(GetUnlimitedHeartsEnd()) : now;
         Prefs.SetString(Keys.InfiniteHeartsTimeEnd, StoredDate.Format(GameDates.AddSecondsClamped(end, minutes * 60.0)));
         RaiseEconomy("UnlimitedHearts", GetHearts(), Economy.AccrualSource.None);
     }

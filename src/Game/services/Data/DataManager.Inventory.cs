@@ -44,9 +44,17 @@ public sealed partial class DataManager
         RaiseEconomy(Keys.Hearts, GetHearts(), Economy.AccrualSource.None);
     }
 
-    /// <summary>Takes hearts (no floor) and starts the refill clock when it is idle.</summary>
+    /// <summary>
+    /// Takes hearts (no floor) and starts the refill clock when it is idle. Hearts taken as a level's fee (at the
+    /// level start or a retry) are the fee of the coming game, which a pass of that game may refund.
+    /// </summary>
     public void ConsumeHearts(int hearts, Economy.AccrualSource source)
     {
+        if (source is Economy.AccrualSource.ConsumedAtPreGame or Economy.AccrualSource.ConsumedAtRetryGame)
+        {
+            _feeForComingGame = hearts;
+        }
+
         Prefs.SetInt(Keys.Hearts, SaturatedSum(GetHearts(), -(long)hearts));
         RaiseEconomy(Keys.Hearts, GetHearts(), source);
         HeartUpdate();

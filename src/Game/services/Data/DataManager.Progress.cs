@@ -16,12 +16,18 @@ public sealed partial class DataManager
 
     partial void LoadLevelToPlayAtStartUp()
     {
+        // On the first start nothing is stored yet: the boot scene reads the level once the copy has begun.
         var number = Prefs.GetInt(Keys.NextLevel) + 1;
         levelJsonRaw = LevelsManager.Instance?.GetLevelFromPreferenceString(number) ?? LevelsManager.StoredLevelText(number);
-        if (levelJsonRaw.Length > 0)
+        if (levelJsonRaw.Length == 0)
         {
-            sagaLevel = LevelTexts.ReadVersion(levelJsonRaw)?.Level;
+            return;
         }
+
+        // A damaged stored text is replaced from the packaged level (or the last one that plays) at once.
+        var playable = LevelsManager.PlayableLevel(number);
+        levelJsonRaw = playable?.Text ?? "";
+        sagaLevel = playable?.Level;
     }
 
     /// <summary>In a level test mode, the test copies of "NewFeatures" and "BoosterMeta" replace the packaged ones.</summary>
@@ -81,9 +87,20 @@ public sealed partial class DataManager
     /// <summary>The theme of the last tier at or below the level, set or not ("" when none).</summary>
     public string CurrentLevelTheme() => LastTiered(LevelNumber, static _ => true)?.Theme ?? "";
 
-    /// <summary>Called by the core game at every game start.</summary>
+    /// <summary>The hearts paid as the fee of the game being played (0 when none was paid, as under unlimited hearts).</summary>
+    public int HeartFeePaid => _feeOfThisGame;
+
+    private int _feeForComingGame;
+    private int _feeOfThisGame;
+
+    /// <summary>
+    /// Called by the core game at every game start, after the level start or the retry has taken its fee: that
+    /// fee becomes the fee of this game, and a game started without one has none to refund.
+    /// </summary>
     public void StartNewGame()
     {
+        _feeOfThisGame = _feeForComingGame;
+        _feeForComingGame = 0;
         AddToGamesSinceLastAd();
         LocationBreadcrumbs.NewGame();
         ShowedRVAtLevelCompleted = false;
@@ -196,8 +213,10 @@ public sealed partial class DataManager
 
     private void BookFirstPass(int level, List<Goods> payouts, int? carts)
     {
-        // The refund is the fee of the level just played, taken before the next level's tier applies.
-        var fee = GetLevelHearts();
+        // The refund is the fee paid for this game, if one was: a game started under unlimited hearts paid none,
+        // even when the unlimited time ended while it was played.
+        var fee = _feeOfThisGame;
+        _feeOfThisGame = 0;
         if (GetFirstTryLevel() == level - 1)
         {
             SetFirstTryLevel(level);
@@ -496,7 +515,7 @@ public sealed partial class DataManager
             return true;
         }
 
-        var days = Math.Truncate((Now - StoredDate.Parse(Prefs.GetString(Keys.WinstreakPopupTime))).TotalDays);
+        var days = GameDates.WholeSecondsBetween(StoredDate.Parse(Prefs.GetString(Keys.WinstreakPopupTime)), Now) / 86400;
         return days > winStreakMeta.EventPopupGapDays;
     }
 }

@@ -24,7 +24,9 @@ public sealed partial class DataManager : Behaviour
     public static event Action? MusicSettingChanged;
 
     /// <summary>The one store; set by the first copy created, cleared when that copy is destroyed.</summary>
-    public static DataManager? instance { get; private set; }
+    private static DataManager? _instance;
+
+    public static DataManager? instance => _instance;
 
     // ----- configuration documents, read once at start-up -----
     public List<SagaMeta> sagaMeta = [];
@@ -87,12 +89,15 @@ public sealed partial class DataManager : Behaviour
     /// <summary>Step 9 of the start-up: the stored text of the level to play, read through the level store.</summary>
     partial void LoadLevelToPlayAtStartUp();
 
-    /// <summary>The wall-clock time the game reckons in (the engine clock's, so tests can set it).</summary>
-    private DateTime Now => GameDates.Local(Time.Now());
+    /// <summary>
+    /// The moment the game reckons from, in UTC (the engine clock's, so tests can set it). It is turned into UTC
+    /// from the clock's reading at once, so the daylight-time marker of a local reading is never lost.
+    /// </summary>
+    private DateTime Now => Time.UtcNow;
 
     protected override void OnCreate()
     {
-        if (instance is { IsAlive: true } && instance != this)
+        if (!FirstCopyWins.Claim(ref _instance, this))
         {
             // The boot scene was entered again: the first store stays. Only the defaults of a wiped store matter.
             _isCopy = true;
@@ -101,8 +106,6 @@ public sealed partial class DataManager : Behaviour
             return;
         }
 
-        instance = this;
-        Owner.KeepAcrossScenes();
 
         LoadConfiguration(GamePlatform.Current.Resources);
         SetPreferenceDefaultValue();
@@ -136,10 +139,7 @@ public sealed partial class DataManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        FirstCopyWins.Release(ref _instance, this);
     }
 
     /// <summary>Reads the nine configuration documents; one that is missing or unreadable is logged and left empty.</summary>
@@ -176,7 +176,7 @@ public sealed partial class DataManager : Behaviour
         DefaultInt(Keys.ShowAds, 1);
         DefaultText(Keys.NextDailyReward, StoredDate.Format(now));
         DefaultText(Keys.Name, "Guest");
-        DefaultText(Keys.StartPlay, StoredDate.Format(now.Date));
+        DefaultText(Keys.StartPlay, StoredDate.Format(Time.Calendar.StartOfDay(Time.Calendar.DateOf(now))));
         DefaultInt(Keys.FirstTryWins, 0);
         DefaultInt(Keys.FirstTryLevel, 0);
         DefaultInt(Keys.WinStreakPrevious, 0);
@@ -217,20 +217,7 @@ public sealed partial class DataManager : Behaviour
     public void SetMusic(bool on)
     {
         Prefs.SetInt(Keys.Music, on ? 1 : 0);
-        var changed = MusicSettingChanged;
-        if (changed is null)
-        {
-            return;
-        }
-
-        try
-        {
-            changed();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "music setting listener");
-        }
+        Guarded.Run(MusicSettingChanged, "music setting listener");
     }
 
     public void SetSound(bool on) => Prefs.SetInt(Keys.Sound, on ? 1 : 0);
@@ -253,12 +240,11 @@ public sealed partial class DataManager : Behaviour
 
     public void SetName(string name) => Prefs.SetString(Keys.Name, name ?? "");
 
-    /// <summary>Whole days since the day of the first start, plus one (1 on that day).</summary>
+    /// <summary>Calendar days since the day of the first start, plus one (1 on that day).</summary>
     public int GetPlayedDays()
     {
         var start = StoredDate.Parse(Prefs.GetString(Keys.StartPlay));
-        var days = Math.Truncate((Now - start).TotalDays);
-        return (int)Math.Clamp(days + 1, int.MinValue, int.MaxValue);
+        return Time.Calendar.DaysPlayed(start, Now);
     }
 
     // ----- helpers -----
@@ -295,23 +281,7 @@ public sealed partial class DataManager : Behaviour
 
     private static void RaiseEconomy(string type, int amount, Economy.AccrualSource source)
     {
-        var handlers = OnEconomyValueUpdate;
-        if (handlers is null)
-        {
-            return;
-        }
-
-        foreach (var handler in handlers.GetInvocationList().Cast<CoinValueUpdate>())
-        {
-            try
-            {
-                handler(type, amount, source);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, "economy value listener");
-            }
-        }
+        Guarded.Each(OnEconomyValueUpdate, handler => handler(type, amount, source), "economy value listener");
     }
 
     /// <summary>The preference keys of the store.</summary>

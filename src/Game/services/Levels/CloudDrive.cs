@@ -20,6 +20,8 @@ public sealed record CloudListing(bool Ok, IReadOnlyList<CloudFile> Files, strin
 /// addresses, the key, the request time-out and the page cap are settings; with no listing host or no key the
 /// drive is off and every request fails at once, without touching the network.
 /// Values put into addresses are escaped, error texts never hold a query, and the key is masked in every log line.
+/// Every answer is read with a size cap of its kind (a listing page, a level, the versions file), and a redirect
+/// is followed only to the host its request was made to, checked as the first address was.
 /// </summary>
 public sealed class CloudDrive
 {
@@ -31,6 +33,15 @@ public sealed class CloudDrive
 
     public const string ListPath = "drive/v3/files";
     public const string DownloadPath = "uc";
+
+    /// <summary>The largest listing page read; a page of a hundred files is a few kilobytes.</summary>
+    public const long ListingMaxBytes = 2L * 1024 * 1024;
+
+    /// <summary>The largest level (or features) document downloaded; a level is a few kilobytes.</summary>
+    public const long LevelMaxBytes = 1024L * 1024;
+
+    /// <summary>The largest versions file downloaded: some hundred bytes a level.</summary>
+    public const long VersionsMaxBytes = 2L * 1024 * 1024;
 
     private readonly IHttpText _http;
     private readonly string _apiKey;
@@ -73,8 +84,34 @@ public sealed class CloudDrive
         return new Uri(ListHost!, ListPath + "?" + query);
     }
 
-    /// <summary>A listing address as it may be logged: the key is shown as "***".</summary>
-    public string Shown(Uri address) => address.ToString().Replace("key=" + Uri.EscapeDataString(_apiKey), "key=***", StringComparison.Ordinal);
+    /// <summary>
+    /// A listing address as it may be logged: the value of its "key" parameter is shown as "***". The mask is put
+    /// into the raw address, parameter by parameter, so no way of writing the key gets past it.
+    /// </summary>
+    public string Shown(Uri address)
+    {
+        var raw = address.OriginalString;
+        var question = raw.IndexOf('?');
+        if (question < 0)
+        {
+            return Log.Redact(raw);
+        }
+
+        var fragment = raw.IndexOf('#', question);
+        var query = fragment < 0 ? raw[(question + 1)..] : raw[(question + 1)..fragment];
+        var parts = query.Split('&');
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var equals = parts[i].IndexOf('=');
+            var name = equals < 0 ? parts[i] : parts[i][..equals];
+            if (string.Equals(Uri.UnescapeDataString(name), "key", StringComparison.OrdinalIgnoreCase))
+            {
+                parts[i] = name + "=***";
+            }
+        }
+
+        return Log.Redact(raw[..(question + 1)] + string.Join('&', parts) + (fragment < 0 ? "" : raw[fragment..]));
+    }
 
     public Uri DownloadAddress(string fileId) => new(DownloadHost!, DownloadPath + "?export=download&id=" + Uri.EscapeDataString(fileId));
 
@@ -85,14 +122,7 @@ public sealed class CloudDrive
     public bool TryTrustedAddress(string? address, out Uri uri)
     {
         uri = null!;
-        if (DownloadHost is null || !Uri.TryCreate(address, UriKind.Absolute, out var parsed))
-        {
-            return false;
-        }
-
-        var schemeOk = parsed.Scheme == Uri.UriSchemeHttps || parsed.Scheme == DownloadHost.Scheme;
-        if (!schemeOk || !string.Equals(parsed.Host, DownloadHost.Host, StringComparison.OrdinalIgnoreCase) || parsed.Port != DownloadHost.Port
-            || !string.IsNullOrEmpty(parsed.UserInfo))
+        if (DownloadHost is null || !Uri.TryCreate(address, UriKind.Absolute, out var parsed) || !IsOnHost(parsed, DownloadHost))
         {
             return false;
         }
@@ -100,6 +130,21 @@ public sealed class CloudDrive
         uri = parsed;
         return true;
     }
+
+    /// <summary>An address on a configured host: https (or the host's own scheme), that host and port, no user part.</summary>
+    public static bool IsOnHost(Uri address, Uri host) =>
+        address.IsAbsoluteUri
+        && (address.Scheme == Uri.UriSchemeHttps || address.Scheme == host.Scheme)
+        && string.Equals(address.Host, host.Host, StringComparison.OrdinalIgnoreCase)
+        && address.Port == host.Port
+        && string.IsNullOrEmpty(address.UserInfo);
+
+    private HttpTextOptions Options(Uri host, long maxBytes) => new()
+    {
+        Timeout = Timeout,
+        MaxBytes = maxBytes,
+        FollowRedirect = target => IsOnHost(target, host),
+    };
 
     /// <summary>
     /// Lists a folder page by page. Each page's files go to <paramref name="onPage"/>, which answers whether to
@@ -130,7 +175,7 @@ public sealed class CloudDrive
 
             var address = ListAddress(folderId, token);
             logRequest?.Invoke(Shown(address));
-            var result = await _http.GetTextAsync(address, Timeout, cancellation);
+            var result = await _http.GetTextAsync(address, Options(ListHost!, ListingMaxBytes), cancellation);
             if (!result.IsSuccess)
             {
                 return CloudListing.Failed(Log.Redact(result.Error ?? "the listing request failed"));
@@ -154,19 +199,20 @@ public sealed class CloudDrive
         }
     }
 
-    /// <summary>Downloads one file's text by id; a drive that is off answers with a network error at once.</summary>
-    public Task<HttpTextResult> DownloadAsync(string fileId, CancellationToken cancellation = default)
+    /// <summary>Downloads one file's text by id, up to a size cap; a drive that is off answers with a network error at once.</summary>
+    public Task<HttpTextResult> DownloadAsync(string fileId, long maxBytes = LevelMaxBytes, CancellationToken cancellation = default)
     {
         if (!CanDownload)
         {
             return System.Threading.Tasks.Task.FromResult(new HttpTextResult(HttpOutcome.NetworkError, 0, null, "no cloud-drive download host is configured"));
         }
 
-        return _http.GetTextAsync(DownloadAddress(fileId ?? ""), Timeout, cancellation);
+        return _http.GetTextAsync(DownloadAddress(fileId ?? ""), Options(DownloadHost!, maxBytes), cancellation);
     }
 
-    /// <summary>Downloads a text from an address that <see cref="TryTrustedAddress"/> accepted.</summary>
-    public Task<HttpTextResult> DownloadAsync(Uri trusted, CancellationToken cancellation = default) => _http.GetTextAsync(trusted, Timeout, cancellation);
+    /// <summary>Downloads a level from an address that <see cref="TryTrustedAddress"/> accepted.</summary>
+    public Task<HttpTextResult> DownloadAsync(Uri trusted, CancellationToken cancellation = default) =>
+        _http.GetTextAsync(trusted, Options(DownloadHost!, LevelMaxBytes), cancellation);
 
     private static bool TryReadPage(string? text, out List<CloudFile> files, out string nextPageToken)
     {

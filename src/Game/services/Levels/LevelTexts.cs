@@ -1,6 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using BoardMatrix.Utilities;
 using JsonDeserialize;
-using Newtonsoft.Json;
 using Quorvel.Engine;
 using SagaLevels;
 
@@ -17,17 +17,14 @@ public static class LevelTexts
             return null;
         }
 
-        try
+        if (!TryReadSummary(text, out SagaStageLevel? record, out var problem))
         {
-            var record = ConfigJson.Read<SagaStageLevel>(text);
-            record.LevelJsonRaw = text;
-            return record;
-        }
-        catch (JsonException ex)
-        {
-            Log.Warning($"A stored level text cannot be read: {ex.Message}");
+            Log.Warning($"A stored level text cannot be read: {problem}.");
             return null;
         }
+
+        record.LevelJsonRaw = text;
+        return record;
     }
 
     /// <summary>The light reading of the player data store and of override and test levels; null when unreadable.</summary>
@@ -38,15 +35,30 @@ public static class LevelTexts
             return null;
         }
 
-        try
+        if (!TryReadSummary(text, out SagaLevelVersion? record, out var problem))
         {
-            return ConfigJson.Read<SagaLevelVersion>(text);
-        }
-        catch (JsonException ex)
-        {
-            Log.Warning($"A level text cannot be read: {ex.Message}");
+            Log.Warning($"A level text cannot be read: {problem}.");
             return null;
         }
+
+        return record;
+    }
+
+    /// <summary>
+    /// A summary record of a level text; false with the value it could not read, in words ("the key
+    /// "LevelDifficulty" of the level holds the text "Impossible"; ..."). A text over the level size cap is
+    /// refused unread.
+    /// </summary>
+    private static bool TryReadSummary<T>(string text, [NotNullWhen(true)] out T? record, out string problem)
+        where T : class
+    {
+        if (!DocumentReader.TryRead(text, ConfigJson.Settings, out record, out problem))
+        {
+            return false;
+        }
+
+        problem = "it holds no object";
+        return record is not null;
     }
 
     /// <summary>
@@ -83,13 +95,13 @@ public static class LevelTexts
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            reason = ex is LevelDocumentException ? ex.Message : $"the level reader failed ({ex.GetType().Name}: {ex.Message})";
+            reason = ex is LevelDocumentException ? ex.Message : $"the level reader failed: {ex.Message}";
             return false;
         }
 
-        if (ReadVersion(text) is not { Level: { } level } read || level.LevelNumber != number)
+        if (!TryReadSummary(text, out SagaLevelVersion? read, out var problem) || read.Level is not { } level || level.LevelNumber != number)
         {
-            reason = "its summary cannot be read";
+            reason = read is null ? $"its summary cannot be read: {problem}" : "its summary holds no level of that number";
             return false;
         }
 

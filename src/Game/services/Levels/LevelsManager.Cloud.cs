@@ -66,6 +66,19 @@ public sealed partial class LevelsManager
         }
 
         await GetOverrideLevelsFromFolder();
+        Log.Info($"The override refresh got {LevelList(_overrideLevels.Keys)} from {_overrideLevelsFileIds.Count} listed files.");
+    }
+
+    /// <summary>"levels 3, 8, 12", "level 4" or "no level", for the refreshes' one line each.</summary>
+    private static string LevelList(IEnumerable<int> numbers)
+    {
+        var sorted = numbers.Order().ToList();
+        return sorted.Count switch
+        {
+            0 => "no level",
+            1 => "level " + Number(sorted[0]),
+            _ => "levels " + string.Join(", ", sorted.Select(Number)),
+        };
     }
 
     /// <summary>The listing of the override folder: every file whose name holds "Level_" and ".json".</summary>
@@ -182,11 +195,12 @@ public sealed partial class LevelsManager
             yield break;
         }
 
+        var stored = new List<int>();
         foreach (var levelNumber in list)
         {
             if (GetLatestLevelVersion(levelNumber) is not { } row)
             {
-                yield break;
+                break;
             }
 
             if (!_cloud.TryTrustedAddress(row.Path, out var address))
@@ -199,8 +213,11 @@ public sealed partial class LevelsManager
             if (_dowloadedNewVersionSuccess && _dowloadedNewLevelVersion is { } downloaded)
             {
                 SetLevelToPreferences(downloaded);
+                stored.Add(downloaded.level!.LevelNumber);
             }
         }
+
+        Log.Info($"The version refresh stored {LevelList(stored)} ({stored.Count} of {list.Count} newer versions).");
     }
 
     /// <summary>The levels from <paramref name="from"/> to <paramref name="to"/> whose cloud version is newer than the stored one; null for a wrong range.</summary>
@@ -270,7 +287,7 @@ public sealed partial class LevelsManager
             yield break;
         }
 
-        var download = _cloud.DownloadAsync(levelVersionsJsonFileID);
+        var download = _cloud.DownloadAsync(levelVersionsJsonFileID, CloudDrive.VersionsMaxBytes);
         yield return download;
         var result = download.Result;
         if (!result.IsSuccess)

@@ -1,10 +1,8 @@
 using System.Collections;
 using System.Globalization;
-using System.Reflection;
 using Quorvel.Engine;
 using Quorvel.Game;
 using Quorvel.Game.Services;
-using SagaLevelVersion = SagaLevels.SagaLevelVersion;
 using SagaStageLevel = SagaLevels.SagaStageLevel;
 
 /// <summary>
@@ -33,7 +31,9 @@ public sealed partial class LevelsManager : Behaviour
     public const string OverrideLevelsFolderSetting = "LevelsManager.OverrideLevelsFolderID";
 
     /// <summary>The first store component created; the one every other part uses.</summary>
-    public static LevelsManager? Instance { get; private set; }
+    private static LevelsManager? _instance;
+
+    public static LevelsManager? Instance => _instance;
 
     /// <summary>The version text of the installed game; a change re-seeds the stored levels.</summary>
     public static Func<string> AppVersion { get; set; } = DefaultAppVersion;
@@ -80,7 +80,9 @@ public sealed partial class LevelsManager : Behaviour
     public SagaStageLevel? GetLevelFromJsonString(string text) => LevelTexts.ReadStage(text);
 
     /// <summary>Stores a level under the number its own document gives, with the document's version.</summary>
-    public void SetLevelToPreferences(SagaStageLevel record)
+    public void SetLevelToPreferences(SagaStageLevel record) => StoreLevel(record);
+
+    private static void StoreLevel(SagaStageLevel record)
     {
         if (record.level is not { } level)
         {
@@ -89,6 +91,46 @@ public sealed partial class LevelsManager : Behaviour
 
         Prefs.SetString(Keys.JsonLevel + Number(level.LevelNumber), record.LevelJsonRaw);
         Prefs.SetInt(Keys.VersionLevel + Number(level.LevelNumber), record.Version);
+    }
+
+    /// <summary>
+    /// The text of a level to play, never waited for: its stored text when the level reader makes a board of it;
+    /// otherwise the packaged level of that number, which is stored again; otherwise the last stored level before
+    /// it that plays. A fallback is logged in one line; null (logged) when no level can be had at all.
+    /// </summary>
+    public static (string Text, SagaLevels.SagaLevel Level)? PlayableLevel(int number, bool logWhenNone = true)
+    {
+        var stored = StoredLevelText(number);
+        if (LevelTexts.TryAccept(stored, number, out var summary, out var storedProblem))
+        {
+            return (stored, summary.Level!);
+        }
+
+        var why = stored.Length == 0 ? $"Level {number} is not stored" : $"The stored text of level {number} cannot be played ({storedProblem})";
+        var packaged = GamePlatform.Current.Resources.LoadText(PackagedLevelPath(number));
+        if (packaged is not null && LevelTexts.TryAccept(packaged, number, out summary, out _) && LevelTexts.ReadStage(packaged) is { } record)
+        {
+            StoreLevel(record);
+            Log.Warning($"{why}; the packaged level {number} is used and stored again.");
+            return (packaged, summary.Level!);
+        }
+
+        for (var n = number - 1; n >= 1; n--)
+        {
+            var text = StoredLevelText(n);
+            if (text.Length > 0 && LevelTexts.TryAccept(text, n, out summary, out _))
+            {
+                Log.Warning($"{why} and not packaged; the game goes on with level {n}, the last stored level that plays.");
+                return (text, summary.Level!);
+            }
+        }
+
+        if (logWhenNone)
+        {
+            Log.Error($"{why}, not packaged, and no stored level before it plays: there is no level to play.");
+        }
+
+        return null;
     }
 
     /// <summary>The packaged text "levels/level_" + n read as a record; null when there is none.</summary>
@@ -113,10 +155,8 @@ public sealed partial class LevelsManager : Behaviour
         readyForProdTestsFolderID = platform.Settings.GetString(ReadyForProdTestsFolderSetting);
         overrideLevelsFolderID = platform.Settings.GetString(OverrideLevelsFolderSetting);
 
-        if (Instance is not { IsAlive: true })
+        if (FirstCopyWins.Claim(ref _instance, this))
         {
-            Instance = this;
-            Owner.KeepAcrossScenes();
             _localLevelsAlreadyStored = Prefs.GetInt(Keys.LocalLevelsStored);
             if (!AppVersionDifferFromLastStoredVersion() && _localLevelsAlreadyStored != 0)
             {
@@ -128,8 +168,8 @@ public sealed partial class LevelsManager : Behaviour
         }
 
         // The boot scene was entered again: this copy only re-runs the copy for the instance when it is due.
-        Instance._localLevelsAlreadyStored = Prefs.GetInt(Keys.LocalLevelsStored);
-        if (AppVersionDifferFromLastStoredVersion() || Instance._localLevelsAlreadyStored == 0)
+        _instance!._localLevelsAlreadyStored = Prefs.GetInt(Keys.LocalLevelsStored);
+        if (AppVersionDifferFromLastStoredVersion() || _instance._localLevelsAlreadyStored == 0)
         {
             StartSequence(SetLevelsInPreferences());
         }
@@ -139,16 +179,14 @@ public sealed partial class LevelsManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        FirstCopyWins.Release(ref _instance, this);
     }
 
     /// <summary>
-    /// Copies the packaged levels into the store, one per frame from level 1 until a file is missing. The copy
-    /// counts as unfinished from its start and stores the game's version only at its end, so a copy cut short by a
-    /// quit is done again at the next start.
+    /// Copies the packaged levels into the store, one per frame from level 1 until a file is missing. A file that
+    /// cannot be read as a level is skipped with a warning and the copy goes on with the next one, so every
+    /// readable level is in when the copy is marked done. The copy counts as unfinished from its start and stores
+    /// the game's version only at its end, so a copy cut short by a quit is done again at the next start.
     /// </summary>
     public IEnumerator SetLevelsInPreferences()
     {
@@ -160,13 +198,22 @@ public sealed partial class LevelsManager : Behaviour
 
         while (true)
         {
-            var record = LoadLevelFromLocalResourcesFolder(levelNumber);
-            if (record?.level is null)
+            var path = PackagedLevelPath(levelNumber);
+            var text = GamePlatform.Current.Resources.LoadText(path);
+            if (text is null)
             {
                 break;
             }
 
-            SetLevelToPreferences(record);
+            if (LevelTexts.ReadStage(text) is { level: not null } record)
+            {
+                SetLevelToPreferences(record);
+            }
+            else
+            {
+                Log.Warning($"The packaged level \"{path}\" cannot be read as a level; it is skipped and the copy goes on.");
+            }
+
             if (!refreshStarted && levelNumber > minimumLevelsToLoadOnFirstBoot)
             {
                 (Instance ?? this).StartSequence((Instance ?? this).GetLatestLevelVersions());
@@ -249,34 +296,12 @@ public sealed partial class LevelsManager : Behaviour
 
     private void RaiseTestingLevelReady(bool success)
     {
-        var handlers = TestingLevelReadyEvent;
-        if (handlers is null)
-        {
-            return;
-        }
-
-        foreach (var handler in handlers.GetInvocationList().Cast<TestingLevelReadyEventHandler>())
-        {
-            try
-            {
-                handler(success);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, "testing level ready listener");
-            }
-        }
+        Guarded.Each(TestingLevelReadyEvent, handler => handler(success), "testing level ready listener");
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static string DefaultAppVersion()
-    {
-        var assembly = typeof(LevelsManager).Assembly;
-        return assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-               ?? assembly.GetName().Version?.ToString()
-               ?? "0";
-    }
+    private static string DefaultAppVersion() => AppInfo.BuildText;
 
     /// <summary>The preference keys of the level store.</summary>
     internal static class Keys

@@ -1,4 +1,5 @@
 using Quorvel.Engine;
+using Quorvel.Engine.UI;
 using Quorvel.Game;
 
 namespace SagaLevels;
@@ -36,6 +37,20 @@ public sealed class LevelsLoader : Behaviour
 
     /// <summary>The first level index of the map of the last walk.</summary>
     public int StartIndex;
+
+    /// <summary>The lobby's bars and the play button's icon: where the reward popups fly goods (set by the lobby scene).</summary>
+    public ICoinBar? coinBar;
+
+    public IGoodsBar? healthBar;
+
+    public SceneObject? playButtonIcon;
+
+    /// <summary>The lobby's main and popup canvases and its main camera (see <see cref="ActiveCameraSpace"/>).</summary>
+    public Canvas? mainCanvas;
+
+    public Canvas? popupCanvas;
+
+    public Camera? mainCamera;
 
     /// <summary>The number of levels passed; the level to play is one more.</summary>
     public static int NextLevel
@@ -181,6 +196,21 @@ public sealed class LevelsLoader : Behaviour
         store.SetBoosterFirstAward();
         LoadCoreGame(Runtime);
         return LevelStart.Started;
+    }
+
+    /// <summary>
+    /// With <paramref name="on"/> the main and popup canvases are drawn through the main camera, so that a popup's
+    /// flights and the map's bars share one space; without, both go back to the screen.
+    /// </summary>
+    public void ActiveCameraSpace(bool on)
+    {
+        foreach (var canvas in new[] { mainCanvas, popupCanvas })
+        {
+            if (canvas is { IsAlive: true })
+            {
+                canvas.WorldCamera = on ? mainCamera : null;
+            }
+        }
     }
 
     private static void OpenPanel(Popup.ID id)

@@ -28,14 +28,7 @@ public sealed class RateUs : Popup
     /// <summary>The player rates: the review flow starts, "RateUs" becomes 1 and the prompt closes.</summary>
     public void Rate()
     {
-        try
-        {
-            ReviewFlowRequested?.Invoke();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "review flow");
-        }
+        Guarded.Run(ReviewFlowRequested, "review flow");
 
         DataManager.instance?.SetRateUs(1);
         Close();

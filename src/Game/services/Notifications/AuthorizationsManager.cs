@@ -7,25 +7,18 @@ using Quorvel.Engine;
 /// </summary>
 public sealed class AuthorizationsManager : Behaviour
 {
-    public static AuthorizationsManager? Instance { get; private set; }
+    private static AuthorizationsManager? _instance;
+
+    public static AuthorizationsManager? Instance => _instance;
 
     protected override void OnCreate()
     {
-        if (Instance is { IsAlive: true } first && first != this)
-        {
-            return;
-        }
-
-        Instance = this;
-        Owner.KeepAcrossScenes();
+        FirstCopyWins.Claim(ref _instance, this);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        FirstCopyWins.Release(ref _instance, this);
     }
 
     /// <summary>The step the start-up driver waits for.</summary>

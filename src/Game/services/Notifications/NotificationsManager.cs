@@ -9,22 +9,22 @@ public sealed class NotificationsManager : Behaviour
 {
     private bool _isCopy;
 
-    public static NotificationsManager? Instance { get; private set; }
+    private static NotificationsManager? _instance;
+
+    public static NotificationsManager? Instance => _instance;
 
     /// <summary>The platform part that talks to the device's notifications.</summary>
     public AndroidNotifications? Notifications { get; private set; }
 
     protected override void OnCreate()
     {
-        if (Instance is { IsAlive: true } first && first != this)
+        if (!FirstCopyWins.Claim(ref _instance, this))
         {
             _isCopy = true;
             Owner.Destroy();
             return;
         }
 
-        Instance = this;
-        Owner.KeepAcrossScenes();
         Notifications = new AndroidNotifications(OutsideServices.Notifications(Runtime), () => Time.Now());
     }
 
@@ -49,10 +49,7 @@ public sealed class NotificationsManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        FirstCopyWins.Release(ref _instance, this);
     }
 }
 

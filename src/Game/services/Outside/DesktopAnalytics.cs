@@ -69,7 +69,7 @@ public sealed class DesktopAnalytics(GameRuntime runtime, ServiceEventLog log, R
     {
         if (_values.TryGetValue(key, out var token))
         {
-            return RemoteConfigFile.AsInt(token, defaultValue);
+            return RemoteConfigFile.AsInt(token, defaultValue, key);
         }
 
         return _defaults.TryGetValue(key, out var d) ? RemoteConfigFile.AsInt(JToken.FromObject(d), defaultValue) : defaultValue;

@@ -102,14 +102,7 @@ public sealed class DesktopMediation : IMediationService
             _initializing = false;
             IsInitialized = true;
             Log.Info("Advertisement stand-in: ready.");
-            try
-            {
-                _initialized?.Invoke();
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, "advertisement service start");
-            }
+            Guarded.Run(_initialized, "advertisement service start");
         });
     }
 

@@ -72,17 +72,7 @@ public sealed class AdFormatEvents
 
     private static void Raise(Action<string, AdInfo>? handler, string adUnit, AdInfo info, string name) => Guard(() => handler?.Invoke(adUnit, info), name);
 
-    private static void Guard(Action raise, string name)
-    {
-        try
-        {
-            raise();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "advertisement callback " + name);
-        }
-    }
+    private static void Guard(Action raise, string name) => Guarded.Run(raise, "advertisement callback " + name);
 }
 
 /// <summary>

@@ -34,6 +34,9 @@ public static class OutsideServices
     public static IMessagingService Messaging(GameRuntime runtime) =>
         runtime.Service<IMessagingService>(static r => new DesktopMessaging(r, EventLog(r), RemoteConfig(r)));
 
+    public static IStoreService Store(GameRuntime runtime) =>
+        runtime.Service<IStoreService>(static r => new DesktopStore(r));
+
     public static ILocalNotifications Notifications(GameRuntime runtime) =>
         runtime.Service<ILocalNotifications>(static r => new DesktopNotifications(EventLog(r)));
 }

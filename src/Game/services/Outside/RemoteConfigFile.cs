@@ -38,14 +38,19 @@ public sealed class RemoteConfigFile(string path)
         }
     }
 
-    /// <summary>A value as a whole number: numbers and numeric texts read, anything else gives the default.</summary>
-    public static int AsInt(JToken? token, int defaultValue = 0)
+    /// <summary>
+    /// A value as a whole number: numbers and numeric texts read, anything else gives the default. A number beyond
+    /// 64 bits is refused with a warning naming <paramref name="key"/>, so the other values still apply.
+    /// </summary>
+    public static int AsInt(JToken? token, int defaultValue = 0, string? key = null)
     {
         switch (token?.Type)
         {
+            case JTokenType.Integer when token is not JValue { Value: System.Numerics.BigInteger }:
+                return (int)Math.Clamp(token.Value<long>(), int.MinValue, int.MaxValue);
             case JTokenType.Integer:
-                var value = token.Value<long>();
-                return (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+                Log.Warning($"The remote configuration value{(key is null ? "" : $" \"{key}\"")} {token.ToString(Formatting.None)} is too large for a whole number; it is refused and {defaultValue.ToString(System.Globalization.CultureInfo.InvariantCulture)} is used.");
+                return defaultValue;
             case JTokenType.Float:
                 var d = token.Value<double>();
                 return double.IsFinite(d) ? (int)Math.Clamp(Math.Truncate(d), int.MinValue, int.MaxValue) : defaultValue;

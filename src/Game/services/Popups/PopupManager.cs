@@ -50,8 +50,10 @@ public sealed class PopupManager : Behaviour
         return host;
     }
 
+    private static PopupManager? _inst;
+
     /// <summary>The host of the current scene.</summary>
-    public static PopupManager? Inst { get; private set; }
+    public static PopupManager? Inst => _inst;
 
     /// <summary>The panel templates of the scene, searched in order by kind.</summary>
     public List<PopupTemplate> popupTemplates { get; } = [];
@@ -118,22 +120,16 @@ public sealed class PopupManager : Behaviour
 
     protected override void OnCreate()
     {
-        if (Inst is { IsAlive: true } other && other != this)
+        if (!FirstCopyWins.Claim(ref _inst, this, keepAcrossScenes: false))
         {
-            Log.Warning($"A second popup host in '{Owner.Path}' removes itself; '{other.Owner.Path}' stays.");
+            Log.Warning($"A second popup host in '{Owner.Path}' removes itself; '{_inst!.Owner.Path}' stays.");
             Owner.Destroy();
-            return;
         }
-
-        Inst = this;
     }
 
     protected override void OnDestroy()
     {
-        if (Inst == this)
-        {
-            Inst = null;
-        }
+        FirstCopyWins.Release(ref _inst, this);
     }
 
     private Popup? Make(Popup.ID id, bool popCurrent)

@@ -52,7 +52,9 @@ public sealed class SoundManager : Behaviour
     private StepSequence? _fade;
     private bool _isCopy;
 
-    public static SoundManager? Instance { get; private set; }
+    private static SoundManager? _instance;
+
+    public static SoundManager? Instance => _instance;
 
     /// <summary>Builds the sound player on an object: the music source, the effect sources and the game's clips.</summary>
     public static SoundManager Create(SceneObject owner, int effectSources = 6)
@@ -81,15 +83,13 @@ public sealed class SoundManager : Behaviour
 
     protected override void OnCreate()
     {
-        if (Instance is { IsAlive: true } first && first != this)
+        if (!FirstCopyWins.Claim(ref _instance, this))
         {
             _isCopy = true;
             Owner.Destroy();
             return;
         }
 
-        Instance = this;
-        Owner.KeepAcrossScenes();
         DataManager.MusicSettingChanged -= MusicModeUpdate;
         DataManager.MusicSettingChanged += MusicModeUpdate;
     }
@@ -102,10 +102,7 @@ public sealed class SoundManager : Behaviour
         }
 
         DataManager.MusicSettingChanged -= MusicModeUpdate;
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        FirstCopyWins.Release(ref _instance, this);
     }
 
     // ----- music -----

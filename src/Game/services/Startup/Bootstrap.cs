@@ -2,14 +2,14 @@ using System.Collections;
 using Quorvel.Engine;
 using Quorvel.Engine.UI;
 using Quorvel.Game;
-using Quorvel.Game.Services;
 
 /// <summary>
 /// The start-up driver of the boot scene "Loading". After the permission step it preloads, with activation
 /// held, the lobby once the lobby is unlocked and the core-game scene before; fills the loading bar over
 /// <see cref="loadingDurationSeconds"/> while the loading texts take equal turns; and then activates the
 /// preloaded scene. Before the core game it reloads the level to play from the stored text of "NextLevel" + 1
-/// (waiting, frame by frame, until the level store has stored it) and grants the first awards due there.
+/// (or, when that cannot be had, from its packaged level or the last stored level that plays) and grants the
+/// first awards due there.
 /// </summary>
 public sealed class Bootstrap : Behaviour
 {
@@ -24,6 +24,7 @@ public sealed class Bootstrap : Behaviour
     public Label? loadingTextObject;
 
     private bool _toLobby;
+    private StepSequence? _texts;
 
     /// <summary>The start-up has decided where the player goes (set once the permission step is over).</summary>
     public bool Decided { get; private set; }
@@ -81,7 +82,7 @@ public sealed class Bootstrap : Behaviour
         LoadingStartedAt = Time.Time;
         After(duration, SwitchScene, nameof(SwitchScene));
         Loader?.FillTo(1f, duration);
-        StartSequence(ShowLoadingTexts(duration));
+        _texts = StartSequence(ShowLoadingTexts(duration));
     }
 
     /// <summary>The first text at once, each further one after an equal share of the duration; the last one stays.</summary>
@@ -129,7 +130,14 @@ public sealed class Bootstrap : Behaviour
         StartSequence(OpenCoreGame());
     }
 
-    /// <summary>The core game opens on a stored level only: the first start's copy may still be on its way.</summary>
+    /// <summary>The message the loading screen shows when there is no level at all to play.</summary>
+    public const string NoLevelText = "No level can be played: the game's levels are missing.";
+
+    /// <summary>
+    /// The core game opens on a level that plays, never waiting for a stored text: the stored level to play, else
+    /// its packaged level (stored again), else the last stored level that plays. Only when there is no level at
+    /// all does the loading screen stay, saying so, and look again once a second.
+    /// </summary>
     private IEnumerator OpenCoreGame()
     {
         var number = Prefs.GetInt("NextLevel") + 1;
@@ -142,21 +150,21 @@ public sealed class Bootstrap : Behaviour
                 yield break;
             }
 
-            var text = LevelsManager.Instance?.GetLevelFromPreferenceString(number) ?? LevelsManager.StoredLevelText(number);
-            if (text.Length > 0 && LevelTexts.ReadVersion(text)?.Level is { } level)
+            if (LevelsManager.PlayableLevel(number, logWhenNone: !told) is { } playable)
             {
-                store.levelJsonRaw = text;
-                store.sagaLevel = level;
+                store.levelJsonRaw = playable.Text;
+                store.sagaLevel = playable.Level;
                 break;
             }
 
-            if (!told)
+            told = true;
+            StopSequence(_texts);
+            if (loadingTextObject is not null)
             {
-                told = true;
-                Log.Warning($"Level {number} is not stored yet; the core game opens once it is.");
+                loadingTextObject.Text = NoLevelText;
             }
 
-            yield return null;
+            yield return new WaitRealSeconds(1f);
         }
 
         DataManager.instance!.SetBoosterFirstAward();

@@ -37,6 +37,9 @@ public static class LoadingScene
     {
         new SceneObject("Main Camera").AddBehaviour<Camera>().Background = Background;
 
+        // First, so that it hears a failed save from the first change on.
+        new SceneObject(Services.SaveFailureNotice.ObjectName).AddBehaviour<Services.SaveFailureNotice>();
+
         // The loading screen comes first; the managers are made on the frame after its first one (see BootServices).
         var services = new SceneObject("BootServices").AddBehaviour<BootServices>();
 
@@ -95,6 +98,7 @@ public static class LoadingScene
         SoundManager.Create(new SceneObject("SoundManager"));
         new SceneObject("VideoAdsManager").AddBehaviour<VideoAdsManager>();
         new SceneObject("AnalyticsManager").AddBehaviour<AnalyticsManager>();
+        new SceneObject("IAPManager").AddBehaviour<IAPManager>();
         new SceneObject("NotificationsManager").AddBehaviour<NotificationsManager>();
         new SceneObject("MessagingSupport").AddBehaviour<MessagingSupport>();
     }

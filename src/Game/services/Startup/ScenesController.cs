@@ -5,7 +5,8 @@ using Quorvel.Engine;
 /// activation held or allowed, activates a held load on request, or loads the core-game scene at once, and
 /// starts the breadcrumb trail of the scene it shows. Two slots of background loads: the lobby slot (the lobby
 /// and "Loading") and the core slot. A request for a slot whose load is still pending is dropped.
-/// The newest copy is the instance (the boot scene makes one each time it is entered).
+/// One copy lives for the run: the boot scene makes one each time it is entered, and a later copy removes
+/// itself, so the pending loads of both slots stay with the switcher that started them.
 /// </summary>
 public sealed class ScenesController : Behaviour
 {
@@ -30,7 +31,9 @@ public sealed class ScenesController : Behaviour
     private SceneLoadOperation? _loadLobbySceneProgress;
     private SceneLoadOperation? _loadCoreGameSceneProgress;
 
-    public static ScenesController? Instance { get; private set; }
+    private static ScenesController? _instance;
+
+    public static ScenesController? Instance => _instance;
 
     /// <summary>The core-game scene to load: the real one when it is part of the build, otherwise the mock one.</summary>
     public string CoreGameSceneToLoad => Scenes.Has(coreGameScenePath) ? coreGameScene : coreGameMockScene;
@@ -42,8 +45,12 @@ public sealed class ScenesController : Behaviour
 
     protected override void OnCreate()
     {
-        Instance = this;
-        Owner.KeepAcrossScenes();
+        if (!FirstCopyWins.Claim(ref _instance, this))
+        {
+            Owner.RemoveBehaviour(this);
+            return;
+        }
+
         RouteSagaMapLoads();
     }
 
@@ -84,13 +91,7 @@ public sealed class ScenesController : Behaviour
         };
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => FirstCopyWins.Release(ref _instance, this);
 
     public void LoadLobbyScene(bool activate)
     {

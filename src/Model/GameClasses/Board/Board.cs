@@ -30,7 +30,7 @@ public sealed class Board
         _ramp = ramp;
         _train = train;
         _vessickStyle = vessickStyle;
-        _context = context ?? BoardContext.Detached;
+        _context = context ?? new BoardContext();
         _ramp.RampFullEvent += RampIsFull;
         _train.TrainFinishedEvent += TrainFinishedEvent;
         _train.NextCartEvent += TrainNextCartEvent;
@@ -44,7 +44,7 @@ public sealed class Board
         _gridLayers = gridLayers;
         _ramp = ramp;
         _train = train;
-        _context = context ?? BoardContext.Detached;
+        _context = context ?? new BoardContext();
         _ramp.RampFullEvent += RampIsFull;
         _ramp.PostAddingToRamp += PostAddingToRamp;
         _train.TrainFinishedEvent += TrainFinishedEvent;
@@ -131,10 +131,15 @@ public sealed class Board
 
     public void LightBlockedCell(int x, int y) => _grid?.UnblockCell(x, y);
 
+    /// <summary>
+    /// A full ramp ends the game when its tiles do not fit the active task. While the active cart is fulfilled
+    /// (its tiles are flying in, or it is full and the train is moving on) the full ramp is no end: the tiles
+    /// leave, or the next cart's test decides.
+    /// </summary>
     private void RampIsFull(bool rampFull)
     {
-        var task = _train.ActiveCart?.PlayTask;
-        if (task is not null && !task.DoesRampFitsTask(_ramp.Cells))
+        var cart = _train.ActiveCart;
+        if (cart?.PlayTask is { } task && !cart.Fulfilled && !task.DoesRampFitsTask(_ramp.Cells))
         {
             EndGameEvent?.Invoke(EndGameStatus.ReviveOption);
         }

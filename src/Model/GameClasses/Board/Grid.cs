@@ -20,17 +20,19 @@ public sealed class Grid
     private readonly int _width;
     private readonly int _height;
     private List<Vector2> _nonBlockedPawns;
-    private List<Vector2> _blockedPawns;
+    private readonly List<Vector2> _blockedPawns;
     private readonly Cell[] _reviveCells;
     private readonly int _reviveSize;
     private GridQueue? _gridQueue;
     private readonly IModelLog _log;
+    private readonly Random _random;
 
     public Grid(int width, int height, BoardContext? context = null)
     {
         _width = width;
         _height = height;
         _log = (context ?? BoardContext.Detached).Log;
+        _random = (context ?? BoardContext.Detached).Random;
         _nonBlockedPawns = [];
         _blockedPawns = [];
         _reviveSize = ReviveRowSize;
@@ -199,7 +201,7 @@ public sealed class Grid
                 positions.Add(new Vector2(x, y));
             }
         });
-        new Random().Shuffle(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions));
+        _random.Shuffle(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(positions));
         return positions;
     }
 

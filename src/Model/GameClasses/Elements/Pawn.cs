@@ -2,7 +2,8 @@ namespace BoardMatrix.GameClasses;
 
 /// <summary>
 /// A tile: rank, colour, hidden face, joker flag, and the curtain, bomb and ice it may carry. The three
-/// handles keep only an index; the effects overlay of the board's context keeps their look and state.
+/// handles keep only an index; the effects overlay of the board's context keeps their look and state. Only
+/// a tile with ice listens to the scene's ice signal, and only until its ice is gone.
 /// </summary>
 public class Pawn : GameElement
 {
@@ -64,11 +65,10 @@ public class Pawn : GameElement
         {
             _iceBlockers = new IceBlocker(_context.NextIceIndex(), _context);
             _iceBlockers.IceBrokenEvent += OnIceBrokenEvent;
-        }
-
-        if (subscribe)
-        {
-            _context.Scene.IceBreakEvent += OnIceBreakEvent;
+            if (subscribe)
+            {
+                _context.Scene.IceBreakEvent += OnIceBreakEvent;
+            }
         }
     }
 
@@ -141,14 +141,18 @@ public class Pawn : GameElement
         }
     }
 
-    /// <summary>The ice handle's notice that its last layer broke.</summary>
-    public void OnIceBrokenEvent()
+    /// <summary>The ice handle's notice that its last layer broke: the tile stops listening to the ice signal.</summary>
+    public void OnIceBrokenEvent() => DropIce();
+
+    /// <summary>The ice is gone for good: no handle, no notice and no ice signal reach this tile any more.</summary>
+    private void DropIce()
     {
         if (_iceBlockers is not null)
         {
             _iceBlockers.IceBrokenEvent -= OnIceBrokenEvent;
         }
 
+        _context.Scene.IceBreakEvent -= OnIceBreakEvent;
         _iceBlockers = null;
         _withIce = false;
     }
@@ -250,13 +254,7 @@ public class Pawn : GameElement
         if (_withIce || _iceBlockers is not null)
         {
             _iceBlockers?.RemoveIceOverlay();
-            if (_iceBlockers is not null)
-            {
-                _iceBlockers.IceBrokenEvent -= OnIceBrokenEvent;
-            }
-
-            _iceBlockers = null;
-            _withIce = false;
+            DropIce();
         }
     }
 

@@ -1,0 +1,28 @@
+/// <summary>
+/// The templates of the core game's start and end popups, and of the lobby's popups that the core game opens (the
+/// video gate, the reward reveal, the heart and booster purchases), for the scene's popup host.
+/// </summary>
+public static class CoreGamePopups
+{
+    public static IReadOnlyList<PopupTemplate> Templates() =>
+    [
+        FeatureUnlockPanel.Template,
+        HardLevelPanel.Template,
+        LevelCompletePanel.Template,
+        LevelFailPanel.Template,
+        RevivePanel.Template,
+        QuitPanel.Template,
+        .. LobbyPopupTemplates.Shared(),
+    ];
+
+    /// <summary>Adds the templates to a host (the core-game scene's, or a test's).</summary>
+    public static PopupManager AddTo(PopupManager host)
+    {
+        foreach (var template in Templates())
+        {
+            host.AddTemplate(template);
+        }
+
+        return host;
+    }
+}

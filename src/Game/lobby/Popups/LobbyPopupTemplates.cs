@@ -1,0 +1,24 @@
+/// <summary>
+/// The lobby's popups that other scenes open too (the rewarded-video gate, the reward reveal, the heart and the
+/// booster purchase), for a scene's popup host: the lobby's own, and the core game's.
+/// </summary>
+public static class LobbyPopupTemplates
+{
+    public static IReadOnlyList<PopupTemplate> Shared() =>
+    [
+        RewardedVideoPanel.Template,
+        PurchasePanel.Template,
+        HeartPurchasePanel.Template,
+        GetBoosterPanel.Template,
+    ];
+
+    public static PopupManager AddTo(PopupManager host)
+    {
+        foreach (var template in Shared())
+        {
+            host.AddTemplate(template);
+        }
+
+        return host;
+    }
+}

@@ -1,0 +1,5 @@
+using BoardMatrix.GameClasses;
+
+namespace BoardMatrix.Game;
+
+public delegate void GameEndedEventHandler(EndGameStatus status);

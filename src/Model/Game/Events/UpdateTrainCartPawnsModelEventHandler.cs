@@ -1,0 +1,3 @@
+namespace BoardMatrix.Game;
+
+public delegate void UpdateTrainCartPawnsModelEventHandler();
