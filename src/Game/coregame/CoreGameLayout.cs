@@ -41,6 +41,16 @@ public static class CoreGameLayout
     public const float BoardBottom = 285f;
     public const float FooterHeight = 230f;
 
+    // ----- the booster bar in the footer -----
+
+    public const float BoosterBarWidth = 1040f;
+    public const float BoosterBarHeight = 216f;
+    public const float BoosterBarBottom = 10f;
+    public const float BoosterButton = 172f;
+
+    /// <summary>The x of button <paramref name="index"/> of <paramref name="count"/> in the bar: evenly spread over its width.</summary>
+    public static float BoosterButtonX(int index, int count) => (index - (count - 1) / 2f) * (BoosterBarWidth / count);
+
     /// <summary>Width the board, the strips and the ramp may use.</summary>
     public const float PlayWidth = 1020f;
 

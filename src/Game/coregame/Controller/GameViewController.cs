@@ -311,6 +311,7 @@ public sealed partial class GameViewController : Behaviour, IBoosterGameScene
         _undoStack.Clear();
         currentGameReviveCount = 0;
         _awardedExtraRampSlot = false;
+        ResetBoostersForNewGame();
         _collectedX2Reward = false;
         _rampTilesNotFitTaskWarningReceivedInGame = 0;
         _GameHeader?.SetActive(true);
