@@ -27,6 +27,8 @@ public sealed partial class GameViewController
     /// <summary>The armed hint timer, or the last one that ran; null after <see cref="StopHintTimer"/>.</summary>
     public StepSequence? _hintTimer;
 
+    private long _hintArmedFrame = -1;
+
     /// <summary>The text of the last toast asked for.</summary>
     public string? LastToast { get; private set; }
 
@@ -44,6 +46,7 @@ public sealed partial class GameViewController
         if (currentLevelHints < _hintsPerLevel && _levelNumber <= _maxLevelToShowHint && !_inTutorialMode)
         {
             _currentHintRequired = true;
+            _hintArmedFrame = Time.FrameCount;
             _hintTimer = StartSequence(HintWaitAndShow(HintFirstDelay + HintDelayStep * currentLevelHints));
         }
     }

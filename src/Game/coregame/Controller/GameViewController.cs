@@ -629,7 +629,8 @@ public sealed partial class GameViewController : Behaviour, IBoosterGameScene
 
     protected override void OnUpdate()
     {
-        if (Input.PointerPressed && !PopupManager.IsPopupActive())
+        // A press cancels the hint; a tile tap in the same frame has already armed the next one.
+        if (Input.PointerPressed && !PopupManager.IsPopupActive() && _hintArmedFrame != Time.FrameCount)
         {
             StopHintTimer();
         }

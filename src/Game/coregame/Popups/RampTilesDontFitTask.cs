@@ -91,8 +91,9 @@ public sealed class RampTilesDontFitTask : Popup
         };
         if (examples is not null && _cartTilemap is { IsAlive: true } strip)
         {
+            // The strip shows a picture in every slot of the cart: as many examples as the cart has slots.
+            var slots = Math.Min(examples.Count, strip.TileCount > 0 ? strip.TileCount : examples.Count);
             strip.ClearAllTiles();
-            var slots = Math.Min(examples.Count, strip.Size.Y > 0 ? strip.Size.Y : examples.Count);
             for (var i = 0; i < slots; i++)
             {
                 strip.SetTile(0, i, examples[i]);

@@ -77,8 +77,8 @@ public sealed class ToastMessage : Popup
     {
         toast?.AnchorMoveTo(new Vector2(0f, moveUpposition), moveUpDelay).SetLink(Owner);
         yield return new WaitSeconds(moveUpDelay + HoldAfterRise);
-        toast?.AnchorMoveTo(new Vector2(0f, fadePosition), fadeDelay + FadeMoveExtra).SetLink(Owner);
-        group?.FadeTo(0f, fadeDelay).SetLink(Owner);
+        toast?.AnchorMoveTo(new Vector2(0f, fadePosition), fadeDelay + FadeMoveExtra).SetEase(Ease.Linear).SetLink(Owner);
+        group?.FadeTo(0f, fadeDelay).SetEase(Ease.Linear).SetLink(Owner);
         yield return new WaitSeconds(fadeDelay);
         _OnComplete?.Invoke(true);
         Close();
