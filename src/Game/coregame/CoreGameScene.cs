@@ -285,7 +285,7 @@ public static class CoreGameScene
             locked.Owner.SetActive(false);
             view.boosterLock = locked.Owner;
 
-            var banner = Picture(button.Owner, "NewBanner", ArtNames.Ribbon, new Vector2(0f, -size.Y * 0.5f), new Vector2(150f, 50f));
+            var banner = Picture(button.Owner, "NewBanner", ArtNames.Ribbon, new Vector2(0f, -size.Y * 0.42f), new Vector2(150f, 50f));
             banner.Type = ImageType.Sliced;
             Ui.CreateLabel(banner.Owner, "Text", "NEW", 32f, new Vector2(150f, 46f), Color.White).RectTransform.AnchoredPosition = new Vector2(0f, 3f);
             banner.Owner.SetActive(false);

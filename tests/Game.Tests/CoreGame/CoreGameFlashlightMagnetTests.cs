@@ -62,15 +62,25 @@ public sealed class CoreGameFlashlightMagnetTests : IDisposable
         Assert.Equal(1, game.Held(BoosterType.Flashlight));
     }
 
-    [Fact]
-    public void Closing_the_flashlight_changes_nothing_and_spends_nothing()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Closing_the_flashlight_changes_nothing_and_spends_nothing(bool byItsButton)
     {
         using var game = Play(Doc.Flat(["R1 R2b R3"], [Doc.Group("Green", 3)], ramp: 7), BoosterType.Flashlight);
         var trail = DataManager.instance!.LocationBreadcrumbs.GetBreadcrumbs();
         game.PressBooster(BoosterType.Flashlight);
         game.Frames(2);
 
-        game.Ui.Tap("Flashlight Booster/Close");
+        if (byItsButton)
+        {
+            game.Ui.Tap("Flashlight Booster/Close");
+        }
+        else
+        {
+            PopupManager.CloseAll();
+        }
+
         game.RunFor(1.5f);
 
         Assert.Null(Flashlight());
@@ -178,7 +188,7 @@ public sealed class CoreGameFlashlightMagnetTests : IDisposable
         Assert.Equal("G8 G7 . . . . .", Codes.Join(game.Board.Grid.ReviveCells));
         Assert.Equal("K1 K3 K7 R1 . . .", Codes.Join(game.Board.Ramp.Cells));
         Assert.Equal(3, game.Controller._tilesToAnimateMagnet.Count(i => i.Owner.ActiveSelf));
-        Assert.Contains(game.Train._carts[0].Children, c => c.Name.Contains("MagnetEffect", StringComparison.Ordinal));
+        Assert.True(game.Overlay.MagnetEffects.TryGetValue(game.Train._carts[0], out var waves) && waves.ActiveInHierarchy);
 
         // Hiding the hint's images leaves the magnet's alone; the board takes no tap until the magnet is done.
         game.Controller.SetActiveFalseToAllHints();
@@ -189,6 +199,7 @@ public sealed class CoreGameFlashlightMagnetTests : IDisposable
         game.Settle(4f);
         Assert.Equal(1, game.Board.Train.ActiveCartIndex);
         Assert.Equal(0, game.Controller._tilesToAnimateMagnet.Count(i => i.Owner.ActiveSelf));
+        Assert.Empty(game.Overlay.MagnetEffects);
         Assert.Equal(BoosterType.Unknown, game.Controller.BoosterInPlay);
         Assert.Empty(game.Controller._undoStack);
         game.PressCell(0, 5);

@@ -61,13 +61,23 @@ public sealed class FlashlightBooster : Popup
             return;
         }
 
-        if (!_tileChosen)
+        NoPick();
+        base.Close();
+    }
+
+    /// <summary>A popup taken away another way (every popup closed, the scene gone) also tells the caller that no tile was chosen.</summary>
+    protected override void OnDestroy() => NoPick();
+
+    private void NoPick()
+    {
+        if (_tileChosen || _complete is not { } complete)
         {
-            _chosenTilePos = None;
-            _complete?.Invoke(false, None);
+            return;
         }
 
-        base.Close();
+        _chosenTilePos = None;
+        _complete = null;
+        complete(false, None);
     }
 
     /// <summary>The copy moves into the popup, keeping its place on the screen, so the blocked tiles lie over themselves; the popup pops and the icon shakes.</summary>
@@ -118,7 +128,9 @@ public sealed class FlashlightBooster : Popup
         Log.Info("Blocked Tile Clicked: " + tile + ", pos = " + cell.X.ToString(System.Globalization.CultureInfo.InvariantCulture) + cell.Y.ToString(System.Globalization.CultureInfo.InvariantCulture));
         _tileChosen = true;
         _chosenTilePos = cell;
-        _complete?.Invoke(true, cell);
+        var complete = _complete;
+        _complete = null;
+        complete?.Invoke(true, cell);
         base.Close();
     }
 
@@ -126,15 +138,16 @@ public sealed class FlashlightBooster : Popup
     {
         PopupKit.Backdrop(root);
         panel.blockedGrid = Ui.CreateStretched(root, "BlockedGrid").Owner;
-        var top = PopupKit.Element(root, "Top", new Vector2(0f, 640f), new Vector2(1000f, 300f)).Owner;
+        var top = PopupKit.Element(root, "Top", new Vector2(0f, 640f), new Vector2(940f, 170f)).Owner;
         panel._title = top;
-        var pill = PopupKit.Picture(top, "Pill", ArtNames.PanelToast, new Vector2(60f, -20f), new Vector2(800f, 150f));
+        var pill = PopupKit.Picture(top, "Pill", ArtNames.PanelToast, Vector2.Zero, new Vector2(940f, 150f));
         pill.Type = ImageType.Sliced;
-        var text = PopupKit.Text(pill.Owner, "Text", "Tap a blocked tile to free it", 50f, new Vector2(50f, 0f), new Vector2(640f, 130f), Color.White);
+        var text = PopupKit.Text(pill.Owner, "Text", "Tap a blocked tile to free it", 48f, new Vector2(80f, 0f), new Vector2(740f, 120f), Color.White);
+        text.Wrap = false;
         text.BestFit = true;
-        text.MinFontSize = 32f;
-        text.MaxFontSize = 50f;
-        var icon = PopupKit.Picture(top, "FlashlightIcon", ArtNames.Icon("Flashlight"), new Vector2(-370f, -20f), new Vector2(190f, 190f));
+        text.MinFontSize = 30f;
+        text.MaxFontSize = 48f;
+        var icon = PopupKit.Picture(top, "FlashlightIcon", ArtNames.Icon("Flashlight"), new Vector2(-375f, 0f), new Vector2(150f, 150f));
         panel._flashlightIcon = icon.Owner;
         var close = Ui.CreateButton(root, "Close", null, ArtNames.ButtonClose, new Vector2(120f, 120f));
         close.Owner.GetBehaviour<Image>()!.Type = ImageType.Simple;

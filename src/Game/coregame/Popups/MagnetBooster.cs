@@ -58,6 +58,9 @@ public sealed class MagnetBooster : Popup
         base.Close();
     }
 
+    /// <summary>A popup taken away another way (every popup closed, the scene gone) confirms nothing.</summary>
+    protected override void OnDestroy() => Answer(false);
+
     private IEnumerator PopulateData()
     {
         if (_magnetIcon is { } icon)
@@ -101,7 +104,7 @@ public sealed class MagnetBooster : Popup
         var shade = PopupKit.Backdrop(root);
         shade.Color = Color.White.WithAlpha(0.6f);
         var card = PopupKit.Element(root, "Card", new Vector2(0f, 120f), new Vector2(700f, 700f)).Owner;
-        PopupKit.Picture(card, "Glow", ArtNames.TileGlow, Vector2.Zero, new Vector2(560f, 560f));
+        PopupKit.Picture(card, "Glow", ArtNames.ParticleSoft, Vector2.Zero, new Vector2(620f, 620f)).Color = Color.FromHex("#FFD166").WithAlpha(0.8f);
         panel._magnetIcon = PopupKit.Picture(card, "MagnetIcon", ArtNames.Icon("Magnet"), Vector2.Zero, new Vector2(360f, 360f)).Owner;
         var caption = PopupKit.Text(card, "Text", "Magnet!", 80f, new Vector2(0f, -300f), new Vector2(640f, 110f), Color.White);
         caption.BestFit = false;

@@ -272,8 +272,8 @@ public sealed class RampTilesDontFitTask : Popup
         crossCanvas.OverrideSorting = true;
         crossCanvas.SortingOrder = TilesOrder + 1;
         crossCanvas.ReceivesPresses = false;
-        var cross = PopupKit.Picture(crossLayer, "IconX", ArtNames.Icon("Close"), Vector2.Zero, new Vector2(190f, 190f));
-        cross.Color = Color.FromHex("#E5484D");
+        var cross = PopupKit.Picture(crossLayer, "IconX", ArtNames.Icon("Close"), Vector2.Zero, new Vector2(150f, 150f));
+        cross.Color = Color.FromHex("#E5484D").WithAlpha(0.85f);
         cross.Owner.SetActive(false);
         panel._iconX = cross.Owner;
         PopupKit.PopIn(card);
