@@ -77,10 +77,11 @@ public sealed partial class GameViewController
         AnalyticsManager.Instance?.SendAnalyticsBoosterUsed(name, DataManager.instance?.GetBooster(name) ?? 0);
     }
 
-    /// <summary>A booster flow runs, a tile is in the air, the active cart's tiles are on their way, or the game is over.</summary>
+    /// <summary>A booster flow runs, a tile is in the air, the active cart's tiles are on their way, or the game is over (or being left).</summary>
     public bool BoostersBusy() =>
         _boosterInPlay != BoosterType.Unknown
         || _destroyed
+        || InputLocked
         || _gameDirector is not { EndGameStatus: EndGameStatus.GameNotFinished }
         || _board?.Train.ActiveCart is not { Fulfilled: false }
         || _tilesInFlight > 0;
@@ -365,7 +366,7 @@ public sealed partial class GameViewController
             return;
         }
 
-        if (GetSlotsToRemoveFromRamp() == 0 || boosterTypeToRewardedByVidAd != BoosterType.Unknown || _gameDirector is not { EndGameStatus: EndGameStatus.GameNotFinished })
+        if (GetSlotsToRemoveFromRamp() == 0 || boosterTypeToRewardedByVidAd != BoosterType.Unknown || InputLocked || _gameDirector is not { EndGameStatus: EndGameStatus.GameNotFinished })
         {
             return;
         }

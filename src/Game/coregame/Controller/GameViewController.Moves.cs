@@ -72,7 +72,7 @@ public sealed partial class GameViewController
     /// <summary>A tap on the board map of a flat board; the checks in the game's order (the shared tap rules).</summary>
     public void tilemapFlatTileClicked(TileCell tilemapPos)
     {
-        if (_gameDirector is not { } director || _board?.Grid is not { } grid)
+        if (InputLocked || _gameDirector is not { } director || _board?.Grid is not { } grid)
         {
             return;
         }
@@ -187,7 +187,7 @@ public sealed partial class GameViewController
     /// <summary>A tap on the queue strip takes the queue's active tile, from wherever on the strip it was tapped.</summary>
     public void tilemapFlatTileQueueClicked(TileCell tilemapPos)
     {
-        if (_gameDirector is not { } director || _gridQueue is null || TapHeldByBooster())
+        if (InputLocked || _gameDirector is not { } director || _gridQueue is null || TapHeldByBooster())
         {
             return;
         }
@@ -223,7 +223,7 @@ public sealed partial class GameViewController
     /// <summary>A tap on the revive strip; no mode refuses it.</summary>
     public void tilemapFlatTileReviveClicked(TileCell tilemapPos)
     {
-        if (_gameDirector is not { } director || TapHeldByBooster())
+        if (InputLocked || _gameDirector is not { } director || TapHeldByBooster())
         {
             return;
         }
@@ -257,7 +257,7 @@ public sealed partial class GameViewController
     /// </summary>
     public void tilemapDepthTileClicked(TileCell tilemapPos, int layer)
     {
-        if (_gameDirector is not { } director || _board?.GridLayers?.GridList is not { } layers || layer < 0 || layer >= layers.Count || TapHeldByBooster())
+        if (InputLocked || _gameDirector is not { } director || _board?.GridLayers?.GridList is not { } layers || layer < 0 || layer >= layers.Count || TapHeldByBooster())
         {
             return;
         }
@@ -504,7 +504,11 @@ public sealed partial class GameViewController
     public void GameDirectorOnRampPawnsMovingToCartEvent(List<int> fittedPawnsIndexes) =>
         StartSequence(WaitAndSendRampPawnsMovingToCartEvent(new List<int>(fittedPawnsIndexes)));
 
-    public void GameDirectorOnRemoveFromRampToReviveEvent(List<int> pawnsIndexesToRemove) => RemoveFromRampToReviveEvent?.Invoke(pawnsIndexesToRemove);
+    public void GameDirectorOnRemoveFromRampToReviveEvent(List<int> pawnsIndexesToRemove)
+    {
+        _reviveFlightSent = true;
+        RemoveFromRampToReviveEvent?.Invoke(pawnsIndexesToRemove);
+    }
 
     public void GameDirectorOnCartPawnsToCounterEvent() => CartPawnsToCounterEvent?.Invoke();
 
@@ -526,12 +530,14 @@ public sealed partial class GameViewController
             yield return null;
         }
 
+        _cartFlightSent = true;
         RampPawnsMovingToCartEvent?.Invoke(fittedPawnsIndexes, _currentCartTilemap);
     }
 
     /// <summary>The ramp view's flight into the cart is over: the tiles move into the cart's slots and the ramp closes its gaps.</summary>
     public void PostPawnsAnimationFromRampToCart()
     {
+        _cartFlightSent = false;
         _gameDirector?.AddPawnsToCart();
         _gameDirector?.ReorderRamp();
     }
@@ -555,6 +561,7 @@ public sealed partial class GameViewController
 
     public void PostPawnsAnimationRemoveFromRampToRevive()
     {
+        _reviveFlightSent = false;
         _gameDirector?.RemovePawnsFromRamp();
         PostRampPawnsRevivedAnimationEvent?.Invoke();
         _gameDirector?.ReorderRamp();

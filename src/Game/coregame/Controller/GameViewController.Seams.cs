@@ -2,19 +2,11 @@ using Quorvel.Engine;
 using Quorvel.Engine.UI;
 
 /// <summary>
-/// The places where the later parts of the scene plug in: the level start popups, the cart explanations and the
-/// menu. Until a part is there its place does nothing (or the least the game needs), and the game never waits on it.
+/// The places where the later parts of the scene plug in: the cart explanations and the menu. Until a part is
+/// there its place does nothing (or the least the game needs), and the game never waits on it.
 /// </summary>
 public sealed partial class GameViewController
 {
-    // ----- level start popups -----
-
-    /// <summary>Opens the new-feature popup, which starts the game when closed; false while there is no such popup.</summary>
-    public bool OpenFeatureUnlockPanel(NewFeatureMeta feature, Action onClosed) => false;
-
-    /// <summary>Opens the hard-level popup, which starts the game when closed; false while there is no such popup.</summary>
-    public bool OpenHardLevelPanel(Action onClosed) => false;
-
     // ----- cart explanations and the menu -----
 
     /// <summary>A tap on a cart: outside cart-info mode the active cart's task is handed to the info messages.</summary>
@@ -32,7 +24,13 @@ public sealed partial class GameViewController
         }
     }
 
-    public void RightMenuClicked() => RightMenuOpenEvent?.Invoke();
+    public void RightMenuClicked()
+    {
+        if (!InputLocked)
+        {
+            RightMenuOpenEvent?.Invoke();
+        }
+    }
 
     /// <summary>The list of hint images, for the parts that lay them over tiles.</summary>
     public IReadOnlyList<Image> HintImages => _tileToAnimateHint;
