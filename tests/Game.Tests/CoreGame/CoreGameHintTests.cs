@@ -278,15 +278,24 @@ public class CoreGameHintTests
     }
 
     [Fact]
-    public void A_toast_text_from_the_booster_document_shows_as_plain_text()
+    public void A_toast_text_from_the_booster_document_shows_as_plain_text_and_an_empty_one_shows_nothing()
     {
         const string booster = """
-            { "InGameBoosters": [ { "Name": "Undo", "UnlockLevel": 9, "OnLockedBoosterClick": "<b>Soon</b>\u001b[31m\u0007 at level 9\nwait" } ], "PreGameBoosters": [] }
+            { "InGameBoosters": [ { "Name": "Undo", "UnlockLevel": 9, "OnLockedBoosterClick": "<b>Soon</b>\u001b[31m\u0007 at level 9\nwait" },
+                                  { "Name": "Return3", "UnlockLevel": 1 } ], "PreGameBoosters": [] }
             """;
-        using var game = CoreGameWorld.WithLevel(Doc.Flat(["R1 R2 R3"], [Doc.Group("Green", 3)]), level: 5, prepare: g => g.World.Resources.Write("BoosterMeta.json", booster));
+        using var game = CoreGameWorld.WithLevel(Doc.Flat(["R1 R2 R3"], [Doc.Group("Green", 3)]), level: 5, prepare: g =>
+        {
+            g.World.Resources.Write("BoosterMeta.json", booster);
+            g.World.Preferences.SetInt("Return3", 1);
+        });
 
         game.PressBooster(BoosterType.Undo);
-
         Assert.Equal("<b>Soon</b>[31m at level 9\nwait", Toast()!.toastText!.Text);
+
+        game.RunFor(3f);
+        game.PressBooster(BoosterType.Return3);
+        Assert.Equal("", game.ToastText);
+        Assert.Null(Toast());
     }
 }

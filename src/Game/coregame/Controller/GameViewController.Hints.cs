@@ -271,11 +271,14 @@ public sealed partial class GameViewController
 
     // ----- toasts -----
 
-    /// <summary>One line of text that tells the player why a tap or a booster did nothing.</summary>
+    /// <summary>One line of text that tells the player why a tap or a booster did nothing; a text the documents leave empty shows nothing.</summary>
     public void ShowToast(string message)
     {
         LastToast = message;
         Log.Info("Toast: " + message.Replace('\n', ' '));
-        ToastMessage.Open(message, null);
+        if (!string.IsNullOrWhiteSpace(message))
+        {
+            ToastMessage.Open(message, null);
+        }
     }
 }
