@@ -277,6 +277,14 @@ public sealed class CoreGameWorld : IDisposable
         }
     }
 
+    /// <summary>A press on a booster's button in the bar under the board.</summary>
+    public void PressBooster(BoosterType booster) => Ui.Tap("BoosterBar/" + booster);
+
+    public BoosterView BoosterButton(BoosterType booster) => Ui.Find<BoosterView>("BoosterBar/" + booster);
+
+    /// <summary>How many of a booster the player holds, as stored.</summary>
+    public int Held(BoosterType booster) => World.Preferences.GetInt(booster.ToString());
+
     // ----- reading what is shown -----
 
     public string? BoardImage(int row, int column) => Flat._grid!.GetTile(BoardCell(row, column));
