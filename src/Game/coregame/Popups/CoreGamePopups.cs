@@ -12,6 +12,7 @@ public static class CoreGamePopups
         LevelFailPanel.Template,
         RevivePanel.Template,
         QuitPanel.Template,
+        TutorialPanel.Template,
         .. LobbyPopupTemplates.Shared(),
     ];
 

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Quorvel.Engine;
+
+/// <summary>What the tutorial, the info messages and the menu ask of the controller.</summary>
+public sealed partial class GameViewController
+{
+    /// <summary>The how-to-play popup is never opened by the game itself: zero times on its level.</summary>
+    public const int LEVEL_TO_SHOW_HOW_TO_PLAY = 8;
+
+    public const int MAX_TIMES_SHOW_OF_HOW_TO_PLAY = 0;
+
+    /// <summary>
+    /// Where the tutorial's hand points: the middle of the board's top-right tile. The board map is read from its
+    /// highest x (the top row) down and, in each, from its highest y (the right) down; the first cell that shows
+    /// a tile gives the place. With no tile on the board the place is the origin.
+    /// </summary>
+    public Vector3 getTopRightTileLocation()
+    {
+        if (_gridFlat is not { } map)
+        {
+            return Vector3.Zero;
+        }
+
+        // Rows are drawn at x = width - row, which may lie past the map's set size: the tiles themselves are read.
+        TileCell? best = null;
+        foreach (var (cell, tile) in map.Tiles)
+        {
+            if (tile == Quorvel.Game.ArtNames.Empty || string.IsNullOrEmpty(tile))
+            {
+                continue;
+            }
+
+            if (best is not { } b || cell.X > b.X || (cell.X == b.X && cell.Y > b.Y))
+            {
+                best = cell;
+            }
+        }
+
+        if (best is not { } found)
+        {
+            return Vector3.Zero;
+        }
+
+        var centre = map.GetCellCenterWorld(found);
+        return new Vector3(centre.X, centre.Y, 0f);
+    }
+
+    /// <summary>The how-to-play popup, from the given page; the game stays in menu mode while it is open.</summary>
+    public void ShowShowHowToPlay(int startingPanelIndex)
+    {
+        if (TutorialPanel.Open(_ => { }, startingPanelIndex) is not null)
+        {
+            _howToPlayShowed++;
+        }
+    }
+
+    /// <summary>
+    /// The menu's quit. It ends the game as left; the leave-level confirmation takes this place once the end of
+    /// the game offers it.
+    /// </summary>
+    public void QuitFromMenu()
+    {
+        SetMenuModeStatus(false);
+        ShowEndGamePopupByStatus(BoardMatrix.GameClasses.EndGameStatus.Quit);
+    }
+}
