@@ -10,9 +10,15 @@ public sealed partial class GameViewController
     public const int MAX_TIMES_SHOW_OF_HOW_TO_PLAY = 0;
 
     /// <summary>
-    /// Where the tutorial's hand points: the middle of the board's top-right tile. The board map is read from its
-    /// highest x (the top row) down and, in each, from its highest y (the right) down; the first cell that shows
-    /// a tile gives the place. With no tile on the board the place is the origin.
+    /// The hand is placed below and right of the place it is given, with its fingertip high in its picture: a
+    /// place this far up and left of a tile's middle (in cells) puts the fingertip on the tile.
+    /// </summary>
+    public static readonly Vector2 HandPlaceInCell = new(-0.25f, 0.6f);
+
+    /// <summary>
+    /// Where the tutorial's hand points: the board's top-right tile. The board map is read from its highest x
+    /// (the top row) down and, in each, from its highest y (the right) down; the first cell that shows a tile
+    /// gives the place. With no tile on the board the place is the origin.
     /// </summary>
     public Vector3 getTopRightTileLocation()
     {
@@ -41,8 +47,8 @@ public sealed partial class GameViewController
             return Vector3.Zero;
         }
 
-        var centre = map.GetCellCenterWorld(found);
-        return new Vector3(centre.X, centre.Y, 0f);
+        var place = map.GetCellCenterWorld(found) + HandPlaceInCell * map.Owner.LossyScale.X;
+        return new Vector3(place.X, place.Y, 0f);
     }
 
     /// <summary>The how-to-play popup, from the given page; the game stays in menu mode while it is open.</summary>

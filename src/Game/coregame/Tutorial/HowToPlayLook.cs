@@ -17,7 +17,7 @@ internal static class HowToPlayLook
     public static readonly Vector2 StageSize = new(900f, 640f);
 
     /// <summary>The demonstration's own origin inside the stage, so that cart and tiles sit in its middle.</summary>
-    public static readonly Vector2 SceneOrigin = new(-20f, 290f);
+    public static readonly Vector2 SceneOrigin = new(0f, 290f);
 
     public const float FooterY = -440f;
 
