@@ -54,9 +54,9 @@ public sealed class CoreGameWorld : IDisposable
     /// Boots the game into a level of the game's packages (all 100 are packaged), as a new player who has passed
     /// the levels before it. A level past the lobby's unlock is started as the saga map starts it.
     /// </summary>
-    public static CoreGameWorld Packaged(int level, Action<CoreGameWorld>? prepare = null, Func<Random>? boardRandom = null)
+    public static CoreGameWorld Packaged(int level, Action<CoreGameWorld>? prepare = null, Func<Random>? boardRandom = null, IReadOnlyDictionary<string, object?>? settings = null)
     {
-        var world = new GameWorld();
+        var world = new GameWorld(settings: settings);
         PackageGameLevels(world);
         return Boot(world, level, prepare, boardRandom);
     }
@@ -89,9 +89,10 @@ public sealed class CoreGameWorld : IDisposable
         bool developerTools = true,
         int seed = 1,
         int packagedLevels = 0,
-        bool tutorial = false)
+        bool tutorial = false,
+        IReadOnlyDictionary<string, object?>? settings = null)
     {
-        var world = new GameWorld(developerTools: developerTools);
+        var world = new GameWorld(settings: settings, developerTools: developerTools);
         world.PackageLevels(Math.Max(level, packagedLevels));
         world.Resources.Write($"levels/level_{level}.json", levelText.Replace("\"LevelNumber\":1,", $"\"LevelNumber\":{level},", StringComparison.Ordinal));
         if (seed != 1)
