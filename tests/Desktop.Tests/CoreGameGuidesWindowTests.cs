@@ -68,6 +68,13 @@ public class CoreGameGuidesWindowTests
             .Picture("guides-cart-info-" + size)
             .Press("anywhere, to close the explanation", _ => new Vector2(540f, 400f))
             .Wait(40)
+            .Press("the next tile under the hand", r => TileOnScreen(r, 0, 1))
+            .Wait(30)
+            .Press("the last red tile", r => TileOnScreen(r, 0, 0))
+            .Wait(60)
+            .Picture("guides-tutorial-train-" + size)
+            .Press("the card, to go on", r => ElementOnScreen(r, "TutorialCanvas/Tutorials/_AfterInstallTutorialParent/AfterInstallTutorial1/Step4_CartLeaves/Front/Card"))
+            .Wait(60)
             .Press("the menu button", r => ElementOnScreen(r, "GameCanvas/Header/MenuButton"))
             .Wait(30)
             .Picture("guides-menu-" + size)
@@ -83,7 +90,13 @@ public class CoreGameGuidesWindowTests
             .Wait(20)
             .Press("how to play", r => ElementOnScreen(r, "MenuCanvas/SettingsPanel/PanelBG/HowToPlay"))
             .Wait(150)
-            .Picture("guides-how-to-play-" + size);
+            .Picture("guides-how-to-play-" + size)
+            .Press("the right arrow", r => ElementOnScreen(r, "Popup Canvas/Popups/How To Play/Panel/Right"))
+            .Wait(200)
+            .Picture("guides-how-to-play-sets-" + size)
+            .Press("the right arrow", r => ElementOnScreen(r, "Popup Canvas/Popups/How To Play/Panel/Right"))
+            .Wait(30)
+            .Picture("guides-how-to-play-rules-" + size);
 
         var exit = DesktopHost.RunGame(new HostOptions { Frames = 3000, DataDirectory = data, WindowWidth = width, WindowHeight = height }, script);
 

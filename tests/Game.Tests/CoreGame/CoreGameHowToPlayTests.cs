@@ -70,6 +70,7 @@ public class CoreGameHowToPlayTests
         Assert.InRange(game.Now - opened, 2 * PageSeconds, 2 * (PageSeconds + PageFrames));
         Assert.False(panel.rightBtn.Owner.ActiveSelf);
         Assert.True(panel.panel2!.ActiveSelf);
+        Assert.True(panel.Title3!.ActiveInHierarchy);
         Assert.False(panel.panel1!.ActiveSelf);
         Assert.Equal([ArtNames.DotEmpty, ArtNames.DotEmpty, ArtNames.DotFilled], panel.dots.Select(d => d.Sprite));
         game.RunFor(15f);

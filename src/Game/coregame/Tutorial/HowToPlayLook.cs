@@ -114,10 +114,10 @@ internal static class HowToPlayLook
     {
         var inset = PopupKit.Picture(parent, "Rules", ArtNames.PanelInner, new Vector2(0f, StageY), StageSize);
         inset.Type = ImageType.Sliced;
-        Rule(inset.Owner, 0, ArtNames.Icon("Train"), "Full carts roll away. Fill the last one to win!");
-        Rule(inset.Owner, 1, ArtNames.RampSlotWarning, "Tapped tiles wait on the ramp. Don't let it fill up!");
-        Rule(inset.Owner, 2, "Red5Dark", "Dark tiles are blocked: take a tile next to them first.");
-        Rule(inset.Owner, 3, ArtNames.CartInfo, "Not sure what a cart needs? Tap the cart.");
+        Rule(inset.Owner, 0, ArtNames.Icon("Train"), "A full cart rolls away\nand the next one comes.");
+        Rule(inset.Owner, 1, ArtNames.RampSlotWarning, "Tapped tiles wait on the ramp.\nDon't let it fill up!");
+        Rule(inset.Owner, 2, "Red5Dark", "Dark tiles are blocked:\nfirst take a tile beside them.");
+        Rule(inset.Owner, 3, ArtNames.CartInfo, "Not sure what a cart needs?\nTap the cart.");
     }
 
     private static void Rule(SceneObject parent, int row, string icon, string text)

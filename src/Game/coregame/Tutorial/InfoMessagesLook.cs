@@ -17,10 +17,10 @@ internal static class InfoMessagesLook
     /// <summary>A level message's text by its object's name.</summary>
     public static readonly IReadOnlyDictionary<string, string> MessageTexts = new Dictionary<string, string>
     {
-        ["TapToMoveRun"] = "A run cart takes numbers in a row,\nlike 4 5 6, all in one colour.",
-        ["RunNotHaveToBeInOrder"] = "A run does not have to be tapped in order:\n6 4 5 fills the cart too.",
-        ["NewCartOf4Set"] = "New cart! This one takes a set of four:\none number in all four colours.",
-        ["NewCartOf4Run"] = "New cart! This one takes a run of four:\nfour numbers in a row, one colour.",
+        ["TapToMoveRun"] = "Run carts take numbers in a row,\nlike 4 5 6, all in one colour.",
+        ["RunNotHaveToBeInOrder"] = "A run can reach the ramp in any\norder: 6 4 5 fills the cart too.",
+        ["NewCartOf4Set"] = "New cart: a set of four!\nOne number in all four colours.",
+        ["NewCartOf4Run"] = "New cart: a run of four!\nFour in a row, all one colour.",
     };
 
     public static void Build(GameViewController controller, Camera camera)

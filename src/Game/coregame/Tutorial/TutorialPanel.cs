@@ -138,6 +138,7 @@ public sealed class TutorialPanel : Popup
     {
         panel1?.SetActive(false);
         panel2?.SetActive(true);
+        Title3?.SetActive(true);
         SetDots(2);
     }
 

@@ -43,7 +43,7 @@ public static class TutorialScripts
         new("TheRamp", "Tiles wait on the ramp.\nRed tiles go into the red cart.", [Ramp, Grid], [Grid], [TileClick],
             FingerFrom: new Vector3(430f, 170f, 0f), FingerTo: new Vector3(430f, 250f, 0f)),
         new("FillTheCart", "Three red tiles fill the cart.\nTap the last one!", [Train, Grid], [Grid], [TileClick]),
-        new("CartLeaves", "Well done! A full cart rolls away\nand the next one comes. Tap to go on.", [Train], [Grid], [TapAnywhere], StopTheTrain: true),
+        new("CartLeaves", "Well done! Full carts roll away.\nTap to bring the next cart.", [Train], [Grid], [TapAnywhere], StopTheTrain: true),
         new("BlueCart", "Now fill the blue cart\nwith the blue tiles.", [Grid], [Grid], [TileClick]),
         new("TwoMore", "Two more blue tiles!", [Grid], [Grid], [TileClick]),
         new("LastOne", "The last one fills the cart\nand wins the level!", [Train, Grid], [Grid], [TileClick]),
