@@ -63,6 +63,40 @@ public class AnimationRaceTests
     }
 
     [Fact]
+    public void A_cart_flight_cut_short_under_a_revive_offer_can_be_sent_again_and_wins_after_the_revive()
+    {
+        var play = PlayHarness.Flat(["G1 G2 G3 R1 R2 R3 K9m"], [RedThree], ramp: 7);
+        play.TapAll((0, 0), (0, 1), (0, 2), (0, 3), (0, 4));
+        Assert.Null(play.Director.AnnouncedSlots());
+        play.Tap(0, 5);
+
+        // The flight never ends (the scene hid the board); the bomb offer comes and is taken.
+        Assert.Equal([3, 4, 5], play.Director.AnnouncedSlots());
+        EndWithReviveOffer(play, bomb: true);
+        play.Director.ReviveBombExplodedTiles();
+        Assert.Equal([EndGameStatus.ReviveOptionBomb], play.Ends);
+
+        // Sent again from where the tiles stand now, the move goes on to the win.
+        Assert.Equal([3, 4, 5], play.Director.AnnouncedSlots());
+        play.Settle();
+        Assert.Null(play.Director.AnnouncedSlots());
+        Assert.Equal([EndGameStatus.ReviveOptionBomb, EndGameStatus.Win], play.Ends);
+    }
+
+    [Fact]
+    public void An_announced_tile_that_left_the_ramp_shows_as_minus_one()
+    {
+        var play = PlayHarness.Flat(["R1 R2 G1 G2 R3"], [RedThree], ramp: 5);
+        play.TapAll((0, 0), (0, 1), (0, 2), (0, 3));
+        play.Tap(0, 4);
+        Assert.Equal([0, 1, 4], play.Director.AnnouncedSlots());
+
+        play.Director.RemoveGameElementFromRamp(4);
+
+        Assert.Equal([0, 1, -1], play.Director.AnnouncedSlots());
+    }
+
+    [Fact]
     public void A_win_that_never_came_is_not_raised_by_a_revive()
     {
         var play = PlayHarness.Flat(["G1 G2 G3 R1 R2 R3 K9m"], [RedThree], ramp: 7);

@@ -216,6 +216,21 @@ public abstract class GameDirector : IDisposable
     }
 
     /// <summary>
+    /// Where the tiles announced for the active cart stand on the ramp now (-1 for one that has left it), while
+    /// their move into the cart waits for the end of their flight; null when nothing is announced for the active
+    /// cart. A scene whose flight was cut short (its board hidden under a popup) sends the flight again from here.
+    /// </summary>
+    public IReadOnlyList<int>? AnnouncedSlots()
+    {
+        if (_announcedTiles is not { } announced || !ReferenceEquals(_announcedCart, ActiveCart))
+        {
+            return null;
+        }
+
+        return announced.ConvertAll(a => _board.Ramp.IndexOf(a.Tile));
+    }
+
+    /// <summary>
     /// Moves the announced tiles into the active cart, once their flight has ended. Exactly the announced
     /// tiles move, wherever compaction has put them; when one of them has left the ramp meanwhile nothing
     /// moves and the ramp is tested again. A cart that is not full afterwards is no longer fulfilled, so the

@@ -355,7 +355,7 @@ public class CoreGameInfoAndMenuTests
     [Theory]
     [InlineData("QuitGame")]
     [InlineData("Quit")]
-    public void Quit_in_either_place_closes_the_menu_and_leaves_the_level(string button)
+    public void Quit_in_either_place_closes_the_menu_and_asks_to_leave_the_level(string button)
     {
         using var game = CoreGameWorld.WithLevel(RedThenBlue);
         game.Ui.Tap("MenuButton");
@@ -368,6 +368,7 @@ public class CoreGameInfoAndMenuTests
         Assert.False(game.SettingsPanel().IsOpen);
         Assert.False(game.Menu().IsOpen);
         Assert.False(game.Controller._inMenuMode);
-        Assert.Equal(EndGameStatus.Quit, game.Controller.ShownEndStatus);
+        game.Frames(1);
+        Assert.IsType<QuitPanel>(PopupManager.Top());
     }
 }

@@ -123,12 +123,20 @@ public class CoreGameTutorialTests
         Assert.Equal(EndGameStatus.ReviveOption, game.Controller.ShownEndStatus);
         Assert.Equal(1, game.World.Preferences.GetInt(GameViewController.RetryLevelKey));
 
-        var lost = game.Controller;
-        game.RunUntil(() => GameViewController.Instance is { Board: not null } c && c != lost, 6f);
+        // The player gives the revive up and retries: the same scene plays level 1 again, with no tutorial, and
+        // what the tutorial of the lost game had changed is undone.
+        var director = game.Director;
+        game.Ui.Tap("GiveUp");
+        game.RunFor(0.6f);
+        game.Ui.Tap("Retry");
+        game.RunUntil(() => game.Controller.Director is { } d && d != director, 3f);
         game.WaitForPlay();
         Assert.Equal(1, game.Controller.LevelNumber);
         Assert.False(game.Ftue().IsRunning);
         Assert.False(game.Controller._inTutorialMode);
+        Assert.False(game.Ftue()._tutorialsParent!.ActiveSelf);
+        Assert.Equal(CoreGameLayout.BoardOrder, game.Flat._grid!.SortingOrder);
+        Assert.Null(game.Overlay.CurrentHand);
 
         var retried = game.Controller;
         retried.CheatBecomeNewUser();

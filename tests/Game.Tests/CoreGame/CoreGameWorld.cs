@@ -3,6 +3,7 @@ using BoardMatrix.Game;
 using BoardMatrix.GameClasses;
 using Quorvel.Engine;
 using Quorvel.Engine.UI;
+using Quorvel.Game.Services;
 using Quorvel.Game.Tests.Kit;
 using Quorvel.Game.Tests.Startup;
 
@@ -128,32 +129,59 @@ public sealed class CoreGameWorld : IDisposable
 
             setUp?.Invoke(controller);
         };
-        world.StartGame();
-        game.RunUntil(() => world.Runtime.Scenes.ActiveScene.Name is "Lobby" or CoreGameScene.Name, 8f);
-        if (world.Runtime.Scenes.ActiveScene.Name == "Lobby")
+        try
         {
-            ScenesController.Instance!.LoadDirectScene();
-        }
+            world.StartGame();
+            game.RunUntil(() => world.Runtime.Scenes.ActiveScene.Name is "Lobby" or CoreGameScene.Name, 8f);
+            if (world.Runtime.Scenes.ActiveScene.Name == "Lobby")
+            {
+                ScenesController.Instance!.LoadDirectScene();
+            }
 
-        if (waitForTrain)
-        {
-            game.WaitForPlay();
+            if (waitForTrain)
+            {
+                game.WaitForPlay();
+            }
+            else
+            {
+                game.WaitForStart();
+            }
         }
-        else
+        catch
         {
-            game.WaitForStart();
+            // A world that never got going is gone for good, so the next test starts clean.
+            game.Dispose();
+            throw;
         }
 
         return game;
     }
 
-    /// <summary>Runs until the game in play has started (its board is drawn), before the train has rolled in.</summary>
+    /// <summary>
+    /// Runs until the game in play has started (its board is drawn), before the train has rolled in. A new-feature
+    /// popup that holds the start is pressed away as a player would; a hard level's banner goes by itself.
+    /// </summary>
     public void WaitForStart(float seconds = 6f) =>
-        RunUntil(() => GameViewController.Instance is { Board: not null, Director: not null } && Flat is { } flat && (flat._grid!.TileCount > 0 || !Board.IsFlat), seconds);
+        RunUntil(() => PassLevelStartPopup() && GameViewController.Instance is { Board: not null, Director: not null } && Flat is { } flat && (flat._grid!.TileCount > 0 || !Board.IsFlat), seconds);
 
     /// <summary>Runs until the game in play has started and the train stands with its first cart in place.</summary>
     public void WaitForPlay(float seconds = 6f) =>
-        RunUntil(() => GameViewController.Instance is { Board: not null, Director: not null, trainView.IsReadyForTiles: true } c && c.Director!.EndGameStatus == EndGameStatus.GameNotFinished, seconds);
+        RunUntil(() => PassLevelStartPopup() && GameViewController.Instance is { Board: not null, Director: not null, trainView.IsReadyForTiles: true } c && c.Director!.EndGameStatus == EndGameStatus.GameNotFinished, seconds);
+
+    /// <summary>Presses "Got it!" on a new-feature popup once it can be pressed; true when no level-start popup is up.</summary>
+    public bool PassLevelStartPopup()
+    {
+        switch (PopupManager.Top())
+        {
+            case FeatureUnlockPanel { IsClosing: false } when Ui.CanTap("Redeem"):
+                Ui.Tap("Redeem");
+                return false;
+            case FeatureUnlockPanel or HardLevelPanel:
+                return false;
+            default:
+                return true;
+        }
+    }
 
     // ----- time -----
 
@@ -229,6 +257,33 @@ public sealed class CoreGameWorld : IDisposable
         Runtime.Scenes.ActiveScene.FindBehaviours<SpriteRenderer>().Where(s => s.Owner.Name.StartsWith("FlyingTile", StringComparison.Ordinal) || s.Owner.Name == "TileToAnimate").ToList();
 
     public string ToastText => Controller.LastToast ?? "";
+
+    // ----- the advertisements -----
+
+    /// <summary>Ad units for a world whose videos the desktop's stand-in service shows.</summary>
+    public static readonly IReadOnlyDictionary<string, object?> AdUnits = new Dictionary<string, object?>
+    {
+        ["Ads.InterstitialAdUnitId"] = "0123456789abcdef",
+        ["Ads.RewardedAdUnitId"] = "fedcba9876543210",
+        ["Ads.BannerAdUnitId"] = "00112233445566aa",
+    };
+
+    public DesktopMediation Mediation => (DesktopMediation)OutsideServices.Mediation(Runtime);
+
+    /// <summary>The stand-in video on screen.</summary>
+    public AdvertisementPanel? Video => Mediation.Showing is { IsAlive: true } panel ? panel : null;
+
+    /// <summary>Watches the video that comes on screen to its end (or skips it) and closes it with its button, as a player does.</summary>
+    public void WatchVideo(bool toTheEnd = true)
+    {
+        RunUntil(() => Video is not null, 3f);
+        if (toTheEnd)
+        {
+            RunUntil(() => Video!.Finished, Mediation.VideoSeconds + 0.5f);
+        }
+
+        Ui.Tap(Video!.Owner.Find("Close")!);
+    }
 
     private T Find<T>()
         where T : class => Runtime.Scenes.ActiveScene.FindBehaviour<T>(includeInactive: true) ?? throw new InvalidOperationException("No " + typeof(T).Name + " in the scene.");

@@ -72,7 +72,7 @@ public sealed partial class GameViewController
     /// <summary>A tap on the board map of a flat board; the checks in the game's order (the shared tap rules).</summary>
     public void tilemapFlatTileClicked(TileCell tilemapPos)
     {
-        if (_gameDirector is not { } director || _board?.Grid is not { } grid)
+        if (InputLocked || _gameDirector is not { } director || _board?.Grid is not { } grid)
         {
             return;
         }
@@ -182,7 +182,7 @@ public sealed partial class GameViewController
     /// <summary>A tap on the queue strip takes the queue's active tile, from wherever on the strip it was tapped.</summary>
     public void tilemapFlatTileQueueClicked(TileCell tilemapPos)
     {
-        if (_gameDirector is not { } director || _gridQueue is null)
+        if (InputLocked || _gameDirector is not { } director || _gridQueue is null)
         {
             return;
         }
@@ -218,7 +218,7 @@ public sealed partial class GameViewController
     /// <summary>A tap on the revive strip; no mode refuses it.</summary>
     public void tilemapFlatTileReviveClicked(TileCell tilemapPos)
     {
-        if (_gameDirector is not { } director)
+        if (InputLocked || _gameDirector is not { } director)
         {
             return;
         }
@@ -252,7 +252,7 @@ public sealed partial class GameViewController
     /// </summary>
     public void tilemapDepthTileClicked(TileCell tilemapPos, int layer)
     {
-        if (_gameDirector is not { } director || _board?.GridLayers?.GridList is not { } layers || layer < 0 || layer >= layers.Count)
+        if (InputLocked || _gameDirector is not { } director || _board?.GridLayers?.GridList is not { } layers || layer < 0 || layer >= layers.Count)
         {
             return;
         }
@@ -499,7 +499,11 @@ public sealed partial class GameViewController
     public void GameDirectorOnRampPawnsMovingToCartEvent(List<int> fittedPawnsIndexes) =>
         StartSequence(WaitAndSendRampPawnsMovingToCartEvent(new List<int>(fittedPawnsIndexes)));
 
-    public void GameDirectorOnRemoveFromRampToReviveEvent(List<int> pawnsIndexesToRemove) => RemoveFromRampToReviveEvent?.Invoke(pawnsIndexesToRemove);
+    public void GameDirectorOnRemoveFromRampToReviveEvent(List<int> pawnsIndexesToRemove)
+    {
+        _reviveFlightSent = true;
+        RemoveFromRampToReviveEvent?.Invoke(pawnsIndexesToRemove);
+    }
 
     public void GameDirectorOnCartPawnsToCounterEvent() => CartPawnsToCounterEvent?.Invoke();
 
@@ -521,12 +525,14 @@ public sealed partial class GameViewController
             yield return null;
         }
 
+        _cartFlightSent = true;
         RampPawnsMovingToCartEvent?.Invoke(fittedPawnsIndexes, _currentCartTilemap);
     }
 
     /// <summary>The ramp view's flight into the cart is over: the tiles move into the cart's slots and the ramp closes its gaps.</summary>
     public void PostPawnsAnimationFromRampToCart()
     {
+        _cartFlightSent = false;
         _gameDirector?.AddPawnsToCart();
         _gameDirector?.ReorderRamp();
     }
@@ -550,6 +556,7 @@ public sealed partial class GameViewController
 
     public void PostPawnsAnimationRemoveFromRampToRevive()
     {
+        _reviveFlightSent = false;
         _gameDirector?.RemovePawnsFromRamp();
         PostRampPawnsRevivedAnimationEvent?.Invoke();
         _gameDirector?.ReorderRamp();

@@ -3,7 +3,7 @@ using Quorvel.Engine.UI;
 
 /// <summary>
 /// The places where the later parts of the scene plug in: hints, ramp warnings and toasts; boosters and the
-/// extra ramp slot; the level start popups; the cart explanations and the menu; the flashlight and the magnet.
+/// extra ramp slot; the cart explanations and the menu; the flashlight and the magnet.
 /// Until a part is there its place does nothing (or the least the game needs), and the game never waits on it.
 /// </summary>
 public sealed partial class GameViewController
@@ -141,14 +141,6 @@ public sealed partial class GameViewController
     {
     }
 
-    // ----- level start popups -----
-
-    /// <summary>Opens the new-feature popup, which starts the game when closed; false while there is no such popup.</summary>
-    public bool OpenFeatureUnlockPanel(NewFeatureMeta feature, Action onClosed) => false;
-
-    /// <summary>Opens the hard-level popup, which starts the game when closed; false while there is no such popup.</summary>
-    public bool OpenHardLevelPanel(Action onClosed) => false;
-
     // ----- cart explanations, menu, flashlight and magnet -----
 
     /// <summary>A tap on a cart: outside cart-info mode the active cart's task is handed to the info messages.</summary>
@@ -166,7 +158,13 @@ public sealed partial class GameViewController
         }
     }
 
-    public void RightMenuClicked() => RightMenuOpenEvent?.Invoke();
+    public void RightMenuClicked()
+    {
+        if (!InputLocked)
+        {
+            RightMenuOpenEvent?.Invoke();
+        }
+    }
 
     /// <summary>The board view's blocked-only copy is ready: the place of the flashlight popup.</summary>
     public void BlockedOnlyTilemapReady(TileMap blockedTilemap)

@@ -59,14 +59,4 @@ public sealed partial class GameViewController
             _howToPlayShowed++;
         }
     }
-
-    /// <summary>
-    /// The menu's quit. It ends the game as left; the leave-level confirmation takes this place once the end of
-    /// the game offers it.
-    /// </summary>
-    public void QuitFromMenu()
-    {
-        SetMenuModeStatus(false);
-        ShowEndGamePopupByStatus(BoardMatrix.GameClasses.EndGameStatus.Quit);
-    }
 }

@@ -294,6 +294,7 @@ public sealed partial class GameViewController : Behaviour, IBoosterGameScene
     /// <summary>Sets up the next game in this scene: the level the player data store holds, a new board and rules engine.</summary>
     public void StartNewGame()
     {
+        ResetEndOfGame();
         var store = DataManager.instance;
         if (store is not null)
         {

@@ -5,7 +5,7 @@ using Quorvel.Game;
 
 /// <summary>
 /// The revive offer: when the ramp is full (or a bomb went off) the player may go on with the same game for a
-/// rewarded video or for coins, or give up and see the level-failed popup. The bomb variant shows the bomb count
+/// rewarded video, for coins or for one heart, or give up and see the level-failed popup. The bomb variant shows the bomb count
 /// down and explode. The k-th revive of a game is priced by entry k - 1 of the shop's revive offers (the last
 /// entry for later ones).
 /// </summary>
@@ -24,6 +24,9 @@ public sealed class RevivePanel : WinStreakWarningPopup
     public Button? videoBtn;
     public Button? coinBtn;
     public Button? continueBtn;
+
+    /// <summary>Revive for one heart (booked as a failed try of the level).</summary>
+    public Button? heartBtn;
     public Label? coinText;
     public Label? costText;
     public Label? levelText;
@@ -139,6 +142,7 @@ public sealed class RevivePanel : WinStreakWarningPopup
         ShowPayButtons(video, coins);
         videoBtn?.OnClick.AddListener(VideoRevive);
         coinBtn?.OnClick.AddListener(() => UseCoins(cost, Economy.AccrualSource.ConsumedAtReviveGame));
+        heartBtn?.OnClick.AddListener(UseHeart);
         continueBtn?.OnClick.AddListener(OnContinue);
         if (!CanRevive())
         {
@@ -157,6 +161,7 @@ public sealed class RevivePanel : WinStreakWarningPopup
     {
         videoBtn?.Owner.SetActive(video);
         coinBtn?.Owner.SetActive(coins);
+        heartBtn?.Owner.SetActive(video || coins);
 
         // One button stands in the middle of the row.
         if (videoBtn is not null)
@@ -385,10 +390,11 @@ public sealed class RevivePanel : WinStreakWarningPopup
 
         panel.BuildWinStreakWarning(card, 150f, "Give up now and you lose your win streak!");
 
-        panel.videoBtn = PopupKit.Button(card, "Video", "FREE", "Purple", new Vector2(-220f, -250f), new Vector2(400f, 160f), ArtNames.Icon("Video"), 64f);
-        panel.coinBtn = PopupKit.Button(card, "Coins", "0", "Green", new Vector2(220f, -250f), new Vector2(400f, 160f), ArtNames.Icon("Coins"), 64f);
+        panel.videoBtn = PopupKit.Button(card, "Video", "FREE", "Purple", new Vector2(-220f, -215f), new Vector2(400f, 160f), ArtNames.Icon("Video"), 64f);
+        panel.coinBtn = PopupKit.Button(card, "Coins", "0", "Green", new Vector2(220f, -215f), new Vector2(400f, 160f), ArtNames.Icon("Coins"), 64f);
         panel.costText = panel.coinBtn.Owner.Find("Text")!.GetBehaviour<Label>();
-        panel.continueBtn = PopupKit.Button(card, "GiveUp", "Give up", "Gray", new Vector2(0f, -480f), new Vector2(380f, 120f), null, 50f);
+        panel.heartBtn = PopupKit.Button(card, "Heart", "1", "Blue", new Vector2(0f, -390f), new Vector2(400f, 140f), ArtNames.Icon("Hearts"), 60f);
+        panel.continueBtn = PopupKit.Button(card, "GiveUp", "Give up", "Gray", new Vector2(0f, -545f), new Vector2(360f, 110f), null, 50f);
         PopupKit.PopIn(card);
     });
 }

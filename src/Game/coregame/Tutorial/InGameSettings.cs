@@ -117,7 +117,7 @@ public sealed class InGameSettingsButton : Behaviour
     public void QuitGame()
     {
         panel?.Close();
-        GameViewController.Instance?.QuitFromMenu();
+        GameViewController.Instance?.MenuItemQuitGameClicked();
     }
 
     public void HowToPlay()

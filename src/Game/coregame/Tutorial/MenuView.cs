@@ -138,7 +138,7 @@ public sealed class MenuView : Behaviour
     public void QuitGame()
     {
         CloseMenu();
-        _controller?.QuitFromMenu();
+        _controller?.MenuItemQuitGameClicked();
     }
 
     /// <summary>Shows the menu with one page, and the game goes into menu mode.</summary>

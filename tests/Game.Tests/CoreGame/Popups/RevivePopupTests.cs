@@ -47,6 +47,7 @@ public sealed class RevivePopupTests : IDisposable
         Offer(prepare: Prices(entries));
 
         Assert.Equal((video, coins, cost), Buttons());
+        Assert.True(World.Shown("Revive Panel/Panel/Heart"));
         Assert.True(World.Shown("GiveUp"));
         Assert.Equal("LEVEL 7", World.Text("Revive Panel/Panel/Level"));
         Assert.Equal("1000", World.Text("CoinBar/Value"));
@@ -132,6 +133,7 @@ public sealed class RevivePopupTests : IDisposable
 
         Assert.False(World.Shown("Video"));
         Assert.False(World.Shown("Coins"));
+        Assert.False(World.Shown("Revive Panel/Panel/Heart"));
         panel.UseCoins(300, Economy.AccrualSource.ConsumedAtReviveGame);
         panel.VideoRevive();
         panel.UseHeart();
@@ -162,12 +164,28 @@ public sealed class RevivePopupTests : IDisposable
     {
         var panel = Offer(prepare: Prices(ThreeEntries));
 
+        World.Ui.Tap("Revive Panel/Panel/Heart");
         panel.UseHeart();
 
         Assert.Equal(4, World.Store.GetHearts());
         Assert.Equal(7, Prefs.GetInt("FirstTryLevel"));
         Assert.Equal(LevelStatus.OnGoing, World.Store.levelStats.status);
         Assert.Equal(1, _revived);
+        Assert.Equal(1000, World.Store.GetCoins());
+    }
+
+    [Fact]
+    public void No_heart_left_opens_the_shop_and_charges_nothing()
+    {
+        var panel = Offer(prepare: Prices(ThreeEntries));
+        World.Store.SetHearts(0, Economy.AccrualSource.None);
+
+        World.Ui.Tap("Revive Panel/Panel/Heart");
+
+        Assert.Equal(1, World.ShopOpened);
+        Assert.Equal(0, _revived);
+        Assert.False(panel.IsClosing);
+        Assert.Equal(0, Prefs.GetInt("FirstTryLevel"));
     }
 
     [Fact]
