@@ -381,6 +381,25 @@ public class CoreGameTutorialTests
     }
 
     [Fact]
+    public void The_tutorial_hides_with_the_board_under_the_leave_level_question_and_comes_back_with_it()
+    {
+        using var game = CoreGameWorld.Packaged(1);
+        var ftue = game.Ftue();
+        game.Ui.Tap("MenuButton");
+        game.Ui.Tap("QuitGame");
+        game.Frames(1);
+        Assert.IsType<QuitPanel>(PopupManager.Top());
+        Assert.False(ftue._tutorialsParent!.ActiveSelf);
+        Assert.False(game.Overlay.CurrentHand!.ActiveSelf);
+
+        game.Ui.Tap(PopupManager.Top()!.btnClose!);
+        game.Frames(1);
+        Assert.True(ftue._tutorialsParent.ActiveSelf);
+        Assert.True(game.Overlay.CurrentHand!.ActiveSelf);
+        Assert.Equal("Step1_TapATile", game.Step());
+    }
+
+    [Fact]
     public void With_no_tile_left_on_the_board_the_hand_goes_to_the_origin()
     {
         using var game = CoreGameWorld.WithLevel(SixReds);

@@ -107,6 +107,22 @@ public sealed class FTUE : Behaviour
 
     private void ForgetRetry() => Prefs.SetInt(GameViewController.RetryLevelKey, -1);
 
+    /// <summary>While the board is hidden under a result popup or the leave-level question, the tutorial hides with it.</summary>
+    protected override void OnUpdate()
+    {
+        if (!IsRunning || _tutorialsParent is null || _controller?._gameBoard is not { } board)
+        {
+            return;
+        }
+
+        var shown = board.ActiveSelf;
+        if (_tutorialsParent.ActiveSelf != shown)
+        {
+            _tutorialsParent.SetActive(shown);
+            Overlay?.CurrentHand?.SetActive(shown);
+        }
+    }
+
     // ----- start -----
 
     /// <summary>A game started: the level's tutorial begins, unless the level has none or is being retried.</summary>
