@@ -23,6 +23,23 @@ public static class GalleryHost
         return XDisplay.Name is not null;
     }
 
+    /// <summary>
+    /// Every gallery frame advances the game by a fixed sixtieth of a second, so a picture shows the same moment
+    /// of its animations however slowly a busy machine draws the frames.
+    /// </summary>
+    private sealed class FixedStep : IFrameScript
+    {
+        public float? FrameSeconds => 1f / 60f;
+
+        public bool Finished => false;
+
+        public void BeforeFrame(GameRuntime runtime, int frame)
+        {
+        }
+
+        public string? ScreenshotAfter(int frame) => null;
+    }
+
     /// <summary>Builds the scene, runs it for a number of frames and returns the path of its screenshot.</summary>
     public static string Run(string name, Action<Scene> build, int frames = 30, IArtCatalogue? art = null, Action<GameRuntime>? prepare = null, int width = 540, int height = 960)
     {
@@ -37,7 +54,8 @@ public static class GalleryHost
                 prepare?.Invoke(runtime);
                 runtime.Scenes.Register(name, build);
                 runtime.Scenes.Start(name);
-            });
+            },
+            script: new FixedStep());
         if (exit != 0)
         {
             throw new InvalidOperationException($"The gallery '{name}' ended with code {exit}.");
