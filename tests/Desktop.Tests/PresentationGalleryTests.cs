@@ -142,7 +142,8 @@ public class PresentationGalleryTests
         // Board cell (0, 3) holds Red1; its middle sits 0.7 units into the cell.
         Assert.True(NearAt(picture, new Vector2(-4.9f + 0.7f, 1.2f + 3 * 1.4f + 0.55f), "#E5484D"), "The tile map's first red tile is missing.");
         Assert.True(NearAt(picture, new Vector2(0.7f * 0.85f, -2.6f + 0.2f), "#E5484D"), "The red cart is missing.");
-        Assert.True(NearAt(picture, BurstAt, "#FFE066", radius: 40), "The particle burst is missing.");
+        // The sparks fly outwards from the burst point: look for them in a ring around it, in their own colour.
+        Assert.True(NearAt(picture, BurstAt, "#FFE066", radius: 140, tolerance: 20), "The particle burst is missing.");
         Assert.True(NearAt(picture, TweenTarget, "#FFC53D", radius: 20), "The tweened sprite did not reach its target.");
         Assert.False(NearAt(picture, new Vector2(-4.4f, -6.6f), "#FFC53D", radius: 10), "The tweened sprite stayed where it began.");
         Assert.True(NearAt(picture, ViewAt + new Vector2(-0.7f, 0.7f), "#402060", radius: 8), "The render-to-texture view is missing.");

@@ -18,6 +18,12 @@ public static class QuorvelGame
 
         runtime.Scenes.Register(CoreGameScene.Name, CoreGameScene.Build);
 
+        // The level editor exists only for a developer: without the developer tools nothing can load it.
+        if (GamePlatform.IsInstalled && GamePlatform.Current.DeveloperTools)
+        {
+            runtime.Scenes.Register(LevelDesignScene.Name, LevelDesignScene.Build);
+        }
+
         // A plain stand-in until the lobby is built.
         runtime.Scenes.Register(ScenesController.LobbySceneName, PlaceholderScenes.BuildLobby);
     }

@@ -386,12 +386,13 @@ public sealed partial class GameViewController : Behaviour, IBoosterGameScene
     }
 
     /// <summary>
-    /// The board of the stored level text; when that text cannot be built (damaged in the store or in a download),
-    /// the packaged level of the same number; null when neither can.
+    /// The board of the stored level text (in a test play, of the level the editor handed over); when that text
+    /// cannot be built (damaged in the store or in a download), the packaged level of the same number; null when
+    /// neither can.
     /// </summary>
     public Board? GenerateBoard()
     {
-        var text = DataManager.instance?.levelJsonRaw ?? "";
+        var text = StaticData.testLevel && StaticData.levelText.Length > 0 ? StaticData.levelText : DataManager.instance?.levelJsonRaw ?? "";
         if (TryBuild(text, out var board, out var reason))
         {
             return board;
