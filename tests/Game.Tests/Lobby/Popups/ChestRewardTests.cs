@@ -1,6 +1,6 @@
-using Quorvel.Game.Tests.Startup;
 using Quorvel.Engine.UI;
 using Quorvel.Game.Tests.Kit;
+using Quorvel.Game.Tests.Startup;
 
 namespace Quorvel.Game.Tests.Lobby.Popups;
 
