@@ -316,4 +316,21 @@ public sealed class WinStreakTests : IDisposable
         Assert.Equal(200, Store.GetWinStreakPrevious());
         Assert.Equal(200, Map!.targetIndex);
     }
+
+    [Fact]
+    public void Before_the_streak_s_unlock_the_button_stays_away_its_keys_go_and_its_step_reports_at_once()
+    {
+        _lobby = LobbyWorld.Open(12, prepare: w =>
+        {
+            w.Preferences.SetInt("WinStreakCurrent", 3);
+            w.Preferences.SetString("WinstreakEndTime", StoredDate.Format(w.Runtime.Time.UtcNow.AddHours(3)));
+        });
+        Assert.True(Button.Hidden);
+        Assert.False(_lobby.World.Preferences.HasKey("WinstreakEndTime"));
+        Assert.False(_lobby.World.Preferences.HasKey("WinStreakCurrent"));
+        var reports = new List<bool>();
+        Button.LevelUpgrade(reports.Add);
+        Assert.Equal([false], reports);
+        Assert.Null(Map);
+    }
 }

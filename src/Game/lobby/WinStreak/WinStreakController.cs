@@ -328,9 +328,16 @@ public sealed class WinStreakController : Behaviour
         }
     }
 
+    /// <summary>The button goes for this visit; a step still waiting on it is told at once, so the sequence never waits on a hidden button.</summary>
     private void Hide()
     {
         Hidden = true;
+        if (_upgrading)
+        {
+            _upgrading = false;
+            Forward(false);
+        }
+
         Owner.SetActive(false);
     }
 
