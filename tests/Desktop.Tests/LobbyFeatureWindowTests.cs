@@ -49,6 +49,7 @@ public class LobbyFeatureWindowTests
         {
             p.SetInt("MissionIndex", 1);
             p.SetInt("MissionProgress", 3);
+            p.SetString("WinstreakPopupTime", StoredDate.Format(DateTime.UtcNow));
         });
         var suffix = width == 540 ? "" : $"-{width}x{height}";
         var script = new ScriptedPlay { Folder = GalleryHost.ScreenshotFolder }

@@ -42,7 +42,7 @@ public static class WinStreakTemplates
         }
 
         var frame = Ui.CreateImage(map.Owner, "Frame", null, color: Color.Clear);
-        frame.RectTransform.Stretch(0f, 0f, 440f, 0f);
+        frame.RectTransform.Stretch(0f, 0f, 0f, 440f);
         frame.Owner.AddBehaviour<RectMask>();
         frame.Owner.AddBehaviour<MapDrag>().panel = panel;
         panel.levelContainerContainer = frame.RectTransform;
