@@ -1,4 +1,6 @@
+using System.Numerics;
 using Quorvel.Engine;
+using Quorvel.Engine.UI;
 using SagaLevels;
 
 namespace Quorvel.Game.Tests.Lobby;
@@ -172,5 +174,43 @@ public sealed class PostLevelTests : IDisposable
         // The chest's minutes were given once, with the level, and not again when its popup ended.
         Assert.InRange(store.UnlimitedHeartsSecondsLeft(), 30 * 60 - 15, 30 * 60);
         Assert.True(store.haveUnlimitedHearts);
+    }
+
+    [Fact]
+    public void In_the_lobby_the_goods_land_on_the_bars_they_fly_to_wherever_the_popups_are_drawn()
+    {
+        var lobby = Return(10, won: true, coins: 40);
+        var coinIcon = lobby.CoinBar.Icon!.GetBehaviour<RectTransform>()!.ScreenRect.Center;
+        var heartIcon = lobby.HeartBar.Icon!.GetBehaviour<RectTransform>()!.ScreenRect.Center;
+        Vector2? lastCoin = null;
+        lobby.RunUntil(() =>
+        {
+            if (lobby.Ui.FindAll("Burst Coin 0").FirstOrDefault() is { } coin)
+            {
+                lastCoin = coin.GetBehaviour<RectTransform>()!.ScreenRect.Center;
+            }
+
+            return PopupManager.Top() is ChestRewardPanel;
+        }, 5f);
+        Assert.InRange(Vector2.Distance(lastCoin!.Value, coinIcon - new Vector2(0f, 40f)), 0f, 60f);
+
+        // The chest's unlimited hearts fly to the heart bar and vanish only on arriving there.
+        lobby.RunFor(0.3f);
+        lobby.Tap("Chest Reward Panel/Continue");
+        var chest = (ChestRewardPanel)PopupManager.Top()!;
+        lobby.RunUntil(() => chest.purchaseGoodList.Count > 0, 3f);
+        var hearts = chest.purchaseGoodList.Single(t => t.code == "InfiniteHearts");
+        lobby.RunUntil(() => hearts.icon!.Owner.ActiveSelf, 1f);
+        Vector2? vanished = null;
+        lobby.RunUntil(() =>
+        {
+            if (vanished is null && hearts.IsAlive && hearts.icon!.Owner.ActiveSelf is false && hearts.Owner.ActiveInHierarchy)
+            {
+                vanished = hearts.Owner.GetBehaviour<RectTransform>()!.ScreenRect.Center;
+            }
+
+            return !hearts.IsAlive;
+        }, 8f);
+        Assert.InRange(Vector2.Distance(vanished!.Value, heartIcon), 0f, 60f);
     }
 }

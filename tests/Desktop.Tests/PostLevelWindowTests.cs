@@ -1,0 +1,73 @@
+using Quorvel.Desktop.Tests.Support;
+using Quorvel.Engine;
+using Quorvel.Engine.UI;
+
+namespace Quorvel.Desktop.Tests;
+
+/// <summary>
+/// The real program in its window, a player coming back to the lobby from level 10, won: the payout's coins on
+/// their way to the coin bar, then the chest of level 10 on the walk, waiting for its tap, opening and spreading
+/// its goods; saved as pictures.
+/// </summary>
+public class PostLevelWindowTests
+{
+    private static bool InLobby(GameRuntime runtime) =>
+        runtime.Scenes.ActiveScene.Name == "Lobby" && runtime.Scenes.FindBehaviour<Saga>() is { IsReady: true } && runtime.Scenes.FindBehaviour<SagaLevels.LevelsLoader>() is { WalkFinished: true };
+
+    private static ChestRewardPanel? Chest() => PopupManager.Top() as ChestRewardPanel;
+
+    [SkippableTheory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1000)]
+    public void The_payout_flies_in_and_the_passed_levels_chest_opens(int width, int height)
+    {
+        Skip.If(!GalleryHost.CanOpenWindow(out var reason), reason);
+        var data = Directory.CreateTempSubdirectory("quorvel-postlevel-").FullName;
+        using (var preferences = SqlitePreferences.OpenInFolder(data))
+        {
+            preferences.SetInt("NextLevel", 9);
+            preferences.SetInt("Hearts", 4);
+            preferences.SetInt("Coins", 1250);
+        }
+
+        var suffix = width == 540 ? "" : $"-{width}x{height}";
+        var script = new ScriptedPlay { Folder = GalleryHost.ScreenshotFolder }
+            .WaitUntil("the lobby with its map", InLobby, 900)
+            .Do("level 10 is won", r =>
+            {
+                DataManager.instance!.SetLevelStatus(LevelStatus.Pass, [new Goods("Coins", 40, 0)]);
+                r.Scenes.LoadScene("Lobby");
+            })
+            .WaitUntil("the payouts", _ => PopupManager.Top() is PurchasePanel, 120)
+            .Wait(20)
+            .Picture("dbg-a" + suffix)
+            .Wait(20)
+            .Picture("dbg-b" + suffix)
+            .Wait(32)
+            .Picture("post-level-payout" + suffix)
+            .Wait(30)
+            .Picture("dbg-c" + suffix)
+            .WaitUntil("the chest of level 10", _ => Chest() is not null, 400)
+            .Wait(40)
+            .Picture("chest-reward" + suffix)
+            .Press("the chest", r => r.Scenes.ActiveScene.FindBehaviour<ChestRewardPanel>()?.chests?.Owner.GetBehaviour<RectTransform>()?.ScreenRect.Center)
+            .Wait(48)
+            .Picture("chest-reward-opening" + suffix)
+            .Wait(96)
+            .Picture("chest-reward-goods" + suffix)
+            .WaitUntil("the walk to level 11", InLobby, 900)
+            .Wait(20)
+            .Picture("post-level-done" + suffix);
+
+        var exit = DesktopHost.RunGame(new HostOptions { Frames = 5000, DataDirectory = data, WindowWidth = width, WindowHeight = height }, script);
+
+        Assert.Null(script.Failure);
+        Assert.Equal(0, exit);
+        foreach (var (name, path) in script.Pictures)
+        {
+            var picture = PngImage.Load(path);
+            Assert.Equal((1080, 1920), (picture.Width, picture.Height));
+            Assert.True(picture.DistinctColours() > 60, name + " is nearly blank.");
+        }
+    }
+}
