@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorvel.Desktop.Tests.Support;
 using Quorvel.Engine;
 using Quorvel.Engine.UI;
@@ -63,5 +64,44 @@ public class PostLevelWindowTests
             Assert.Equal((1080, 1920), (picture.Width, picture.Height));
             Assert.True(picture.DistinctColours() > 60, name + " is nearly blank.");
         }
+    }
+
+    /// <summary>Where the saga map shows a map point on the screen (through the home page's picture of the nodes' camera).</summary>
+    private static Vector2? MapScreenPoint(GameRuntime runtime, Vector2 mapPoint)
+    {
+        if (runtime.Scenes.FindBehaviour<Saga>() is not { cam1: { } camera, img1: { } view })
+        {
+            return null;
+        }
+
+        var rect = view.RectTransform.ScreenRect;
+        return rect.Min + camera.WorldToScreen(mapPoint) / camera.ViewSize * rect.Size;
+    }
+
+    [SkippableFact]
+    public void A_tap_on_a_chest_of_the_map_lists_its_goods()
+    {
+        Skip.If(!GalleryHost.CanOpenWindow(out var reason), reason);
+        var data = Directory.CreateTempSubdirectory("quorvel-maptooltip-").FullName;
+        using (var preferences = SqlitePreferences.OpenInFolder(data))
+        {
+            preferences.SetInt("NextLevel", 19);
+            preferences.SetInt("Hearts", 5);
+        }
+
+        Chests? chest = null;
+        var script = new ScriptedPlay { Folder = GalleryHost.ScreenshotFolder }
+            .WaitUntil("the lobby with its map", InLobby, 900)
+            .Do("find level 20's chest", r => chest = r.Scenes.FindBehaviour<SagaLevels.LevelsLoader>()!.Buttons.Single(b => b.LevelNumber == 20).ChestsScript)
+            .Press("the chest", r => MapScreenPoint(r, chest!.worldSprite!.Owner.Position))
+            .Wait(20)
+            .Picture("saga-chest-tooltip");
+
+        var exit = DesktopHost.RunGame(new HostOptions { Frames = 2000, DataDirectory = data }, script);
+
+        Assert.Null(script.Failure);
+        Assert.Equal(0, exit);
+        Assert.True(chest!.isOpen);
+        Assert.True(PngImage.Load(script.Pictures["saga-chest-tooltip"]).DistinctColours() > 60);
     }
 }
