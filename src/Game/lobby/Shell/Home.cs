@@ -118,7 +118,11 @@ public sealed class Home : DragListener, ITab
     }
 
     /// <summary>The offers choose again which buttons they show.</summary>
-    public void ResetPopups() => POSManager?.GetBehaviour<global::POSManager>()?.ResetPopups();
+    public void ResetPopups()
+    {
+        Log.Info("The offers are reset.");
+        POSManager?.GetBehaviour<global::POSManager>()?.ResetPopups();
+    }
 
     /// <summary>The settings popup, under the crumb its opener pushes.</summary>
     public void OpenSettings()
