@@ -253,13 +253,13 @@ public sealed class ShopPurchaseSuccess : Behaviour
         root.AddBehaviour<RectTransform>().Stretch();
         var panel = root.AddBehaviour<ShopPurchaseSuccess>();
         PopupKit.Backdrop(root);
-        var ribbon = PopupKit.Picture(root, "Title", ArtNames.Ribbon, new Vector2(0f, 480f), new Vector2(820f, 170f));
+        var ribbon = PopupKit.Picture(root, "Title", ArtNames.Ribbon, new Vector2(0f, 330f), new Vector2(820f, 170f));
         ribbon.Type = ImageType.Sliced;
         var text = PopupKit.Text(ribbon.Owner, "Text", "PURCHASED!", 72f, new Vector2(0f, 12f), new Vector2(640f, 100f), Color.White);
         text.Wrap = false;
         panel.title = ribbon.Owner;
 
-        var goods = PopupKit.Element(root, "Goods", new Vector2(0f, 60f), new Vector2(960f, 380f));
+        var goods = PopupKit.Element(root, "Goods", new Vector2(0f, -60f), new Vector2(960f, 380f));
         var grid = goods.Owner.AddBehaviour<GridLayoutGroup>();
         grid.CellSize = PurchaseGood.CellSize;
         grid.Spacing = new Vector2(20f, 30f);
@@ -271,7 +271,7 @@ public sealed class ShopPurchaseSuccess : Behaviour
 
         panel.btnContinue = Ui.CreateButton(root, "Continue", null, null, new Vector2(1080f, 1920f), Color.Clear);
         panel.btnContinue.RectTransform.Stretch();
-        panel.txtContinue = PopupKit.Text(root, "TapToContinue", "Tap to continue", 54f, new Vector2(0f, -460f), new Vector2(700f, 100f), Color.White);
+        panel.txtContinue = PopupKit.Text(root, "TapToContinue", "Tap to continue", 54f, new Vector2(0f, -520f), new Vector2(700f, 100f), Color.White);
         panel.txtContinue.Owner.SetActive(false);
 
         // The counters count up at the top of the screen, where the coin bar stands; the coins fly there.
