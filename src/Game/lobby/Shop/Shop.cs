@@ -203,16 +203,18 @@ public sealed class Shop : Popup, ITab
 
         var iap = DataManager.instance?.shopMeta.IAPPurchase ?? new ShopIAPPurchase();
         var y = 0f;
-        for (var i = 0; i < iap.Bundles.Count; i++)
+        var made = 0;
+        foreach (var record in iap.Bundles)
         {
-            if (iap.Bundles[i] is not { } record || !Sells(record.id, ProductKind.Bundle))
+            if (record is null || !Sells(record.id, ProductKind.Bundle))
             {
                 continue;
             }
 
+            // The coin piles go round row by row, so a refused bundle leaves no gap in the pattern.
             if (Make(shopBundleTemplate, ref y)?.GetBehaviour<ShopBundle>() is { } row)
             {
-                row.PopulateDta(record, Price(record.id), this, i);
+                row.PopulateDta(record, Price(record.id), this, made++);
             }
         }
 
