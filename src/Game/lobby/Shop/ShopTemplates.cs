@@ -80,10 +80,7 @@ public static class ShopTemplates
         PopupKit.Backdrop(root);
         var back = Ui.CreateImage(root, "Background", color: PageColour);
         back.RectTransform.Stretch();
-        var counter = root.AddBehaviour<CurrencyCounter>();
-        counter.currencyID = Currency.ID.Coins;
-        counter.Clickable = false;
-        counter.txtCount = PopupKit.Counter(root, "CoinBar", ArtNames.Icon("Coins"), PopupKit.CounterPosition);
+        root.AddBehaviour<ShopCoinCounter>().value = PopupKit.Counter(root, "CoinBar", ArtNames.Icon("Coins"), PopupKit.CounterPosition);
         Fill(root, shop);
         var close = Ui.CreateButton(root, "Close", null, ArtNames.ButtonClose, new Vector2(130f, 130f));
         close.Owner.GetBehaviour<Image>()!.Type = ImageType.Simple;
@@ -303,5 +300,35 @@ public sealed class ShopDrag : Behaviour, IBeginDragHandler, IDragHandler, IEndD
     {
         _drag._curr = data.Position;
         _drag._delta = DragData.Delta(_drag._start, _drag._curr);
+    }
+}
+
+/// <summary>The shop popup's coin balance, as the player data store holds it.</summary>
+public sealed class ShopCoinCounter : Behaviour
+{
+    public Label? value;
+
+    protected override void OnStart()
+    {
+        DataManager.OnEconomyValueUpdate += OnEconomy;
+        Show(DataManager.instance?.GetCoins() ?? 0);
+    }
+
+    protected override void OnDestroy() => DataManager.OnEconomyValueUpdate -= OnEconomy;
+
+    private void OnEconomy(string code, int balance, Economy.AccrualSource source)
+    {
+        if (code == nameof(Currency.ID.Coins))
+        {
+            Show(balance);
+        }
+    }
+
+    private void Show(int balance)
+    {
+        if (value is not null)
+        {
+            value.Text = PopupKit.Number(balance);
+        }
     }
 }

@@ -127,6 +127,7 @@ public sealed class OfferTests : IDisposable
     [InlineData("t_starter", 500, "Undo", 2, 45)]
     [InlineData("t_mega", 2000, "Magnet", 2, 90)]
     [InlineData("t_advance", 0, "Flashlight", 2, 0)]
+    [InlineData("t_steam", 0, "Return3", 3, 0)]
     [InlineData("t_part_2", 1000, "Undo", 0, 0)]
     [InlineData("t_all_in_one", 1500, "Undo", 3, 0)]
     public void Each_product_grants_its_goods_once_at_the_report_whatever_its_panel_does(string product, int coins, string booster, int count, int heartMinutes)
