@@ -237,6 +237,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         var tint = ToRay(color);
+        _font.EnsureMipmaps(fontSize);
         if (rotationDegrees != 0f)
         {
             var origin = new Vector2(topLeft.X, _surfaceHeight - topLeft.Y);
@@ -383,6 +384,19 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void TexturedQuad(in ArtBaker.Baked image, in Quad quad, Rect uv, RColor c)
     {
+        // Drawn at less than half its texture's size (the supersampled art: smaller than its own size), an image
+        // needs its mipmaps to stay smooth: the baker makes them then, once.
+        if (image.Texture.Mipmaps <= 1)
+        {
+            var across = Vector2.Distance(quad.TopLeft, quad.TopRight);
+            var down = Vector2.Distance(quad.TopLeft, quad.BottomLeft);
+            var texelsPerPixel = Math.Max(uv.Width * image.Texture.Width / Math.Max(across, 1e-3f), uv.Height * image.Texture.Height / Math.Max(down, 1e-3f));
+            if (texelsPerPixel > 2f)
+            {
+                _baker.EnsureMipmaps(image.Texture.Id);
+            }
+        }
+
         var u0 = uv.X;
         var u1 = uv.X + uv.Width;
         float vTop, vBottom;

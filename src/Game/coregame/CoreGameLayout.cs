@@ -28,8 +28,23 @@ public static class CoreGameLayout
     public const int EffectsOrder = 20;
     public const int FlightOrder = 30;
     public const int HintOrder = 40;
+
+    /// <summary>The tutorial's dim mask; what a step highlights is raised above it, its card and hand lie above that.</summary>
+    public const int TutorialOrder = 25;
+
+    public const int TutorialHighlightMapOrder = 30;
+    public const int TutorialHighlightObjectOrder = 55;
+    public const int TutorialCardOrder = 60;
+    public const int TutorialHandOrder = 65;
+
+    /// <summary>The level messages and the cart explanations.</summary>
+    public const int InfoMessagesOrder = 70;
+
     public const int StatusOrder = 80;
     public const int DeveloperOrder = 90;
+
+    /// <summary>The in-game menu and its pages, under the popups (the how-to-play popup opens over it).</summary>
+    public const int MenuOrder = 95;
 
     // ----- bands of the screen, top to bottom (reference units) -----
 
@@ -38,8 +53,22 @@ public static class CoreGameLayout
     public const float TrainScale = 0.8f;
     public const float RampY = 1372f;
     public const float BoardTop = 1262f;
-    public const float BoardBottom = 285f;
-    public const float FooterHeight = 230f;
+
+    /// <summary>The bottom of the revive strip: the footer with the booster bar lies below it, a gap between.</summary>
+    public const float BoardBottom = 300f;
+
+    /// <summary>The band at the bottom of the screen that holds the booster bar.</summary>
+    public const float FooterHeight = 236f;
+
+    // ----- the booster bar in the footer -----
+
+    public const float BoosterBarWidth = 1040f;
+    public const float BoosterBarBottom = 14f;
+    public const float BoosterBarHeight = FooterHeight - 2f * BoosterBarBottom;
+    public const float BoosterButton = 164f;
+
+    /// <summary>The x of button <paramref name="index"/> of <paramref name="count"/> in the bar: evenly spread over its width.</summary>
+    public static float BoosterButtonX(int index, int count) => (index - (count - 1) / 2f) * (BoosterBarWidth / count);
 
     /// <summary>Width the board, the strips and the ramp may use.</summary>
     public const float PlayWidth = 1020f;
@@ -57,7 +86,7 @@ public static class CoreGameLayout
     public const float TrayMargin = 0.3f;
 
     /// <summary>Space kept between the board and the strips above and below it.</summary>
-    public const float StripGap = 26f;
+    public const float StripGap = 34f;
 
     /// <summary>A reference point as a world point.</summary>
     public static Vector2 ToWorld(Vector2 reference) => (reference - GameRuntime.ReferenceSize / 2f) / PixelsPerUnit;

@@ -312,6 +312,7 @@ public sealed partial class GameViewController : Behaviour, IBoosterGameScene
         _undoStack.Clear();
         currentGameReviveCount = 0;
         _awardedExtraRampSlot = false;
+        ResetBoostersForNewGame();
         _collectedX2Reward = false;
         _rampTilesNotFitTaskWarningReceivedInGame = 0;
         _GameHeader?.SetActive(true);
@@ -630,7 +631,8 @@ public sealed partial class GameViewController : Behaviour, IBoosterGameScene
 
     protected override void OnUpdate()
     {
-        if (Input.PointerPressed && !PopupManager.IsPopupActive())
+        // A press cancels the hint; a tile tap in the same frame has already armed the next one.
+        if (Input.PointerPressed && !PopupManager.IsPopupActive() && _hintArmedFrame != Time.FrameCount)
         {
             StopHintTimer();
         }
