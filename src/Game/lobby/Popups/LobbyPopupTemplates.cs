@@ -17,6 +17,7 @@ public static class LobbyPopupTemplates
 
     public static PopupManager AddTo(PopupManager host)
     {
+        ShopPanels.Install();
         foreach (var template in Shared())
         {
             host.AddTemplate(template);

@@ -86,4 +86,19 @@ public sealed class ShopOverCoreGameTests : IDisposable
         Assert.Same(shop, PopupManager.Top());
         Assert.True(row.GetBehaviour<ShopPackOfTwo>()!.IsCooling);
     }
+
+    [Fact]
+    public void A_purchase_reported_while_no_shop_is_open_is_credited_once_and_shown_over_the_core_game()
+    {
+        _store.ReportBought("t_coins_500", "t-late");
+        _world.Ui.Frames(2);
+        Assert.Equal(600, _world.Store.GetCoins());
+        var panel = _world.World.Runtime.Scenes.ActiveScene.FindBehaviour<ShopPurchaseSuccess>()!;
+
+        _store.ReportBought("t_coins_500", "t-late");
+        _world.Ui.Tap(panel.btnContinue!);
+        _world.Ui.RunFor(4.5f);
+        Assert.False(panel.IsAlive);
+        Assert.Equal(600, _world.Store.GetCoins());
+    }
 }

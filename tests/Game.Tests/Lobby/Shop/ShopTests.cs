@@ -135,6 +135,35 @@ public sealed class ShopTests : IDisposable
     [InlineData(720, "12h")]
     public void Timed_goods_show_whole_hours_rounded_up(int minutes, string text) => Assert.Equal(text, ShopBooster.HoursText(minutes));
 
+    [Fact]
+    public void A_row_of_two_offers_with_one_entry_is_left_out_and_no_badge_calls_for_it()
+    {
+        var lobby = Open(static w => w.Resources.Write("ShopMeta.json", ShopDocs.Shop.Replace(
+            """{ "id": "t_free_coins", "Amount": 50, "Duration": 60 }""", "", StringComparison.Ordinal).Replace("""{ "id": "t_remove_ads", "Cost": 3 }, """, """{ "id": "t_remove_ads", "Cost": 3 }""", StringComparison.Ordinal)));
+        using var log = Log.Capture();
+        var shop = lobby.OpenShopPage();
+
+        Assert.Equal(["ShopBundle", "ShopBundle", "ShopBundle", "ShopBundle", "ShopItem", "ShopItem"], shop.Rows.Select(static r => r.Name));
+        Assert.Contains(log.Lines, static l => l.Contains("row of two offers needs two entries", StringComparison.Ordinal));
+        Assert.False(lobby.Shown("Navbar/Buttons/Shop/Notification"));
+    }
+
+    [Fact]
+    public void The_coin_bar_turns_the_pager_to_the_shop_and_once_the_lobby_is_gone_the_shop_turn_does_nothing()
+    {
+        var lobby = Open();
+        lobby.Tap("Header/CoinBar");
+        lobby.RunUntil(() => lobby.Tabs is { IsSettled: true, prevPos: 0 }, 3f);
+
+        lobby.Runtime.Scenes.LoadScene("Test");
+        lobby.Frames(2);
+        Assert.Null(TabsController.Inst);
+        global::Shop.Open(Currency.ID.Coins);
+        LobbyPages.OpenShop(Currency.ID.Coins);
+        lobby.Frames(1);
+        Assert.Equal("Test", lobby.Runtime.Scenes.ActiveScene.Name);
+    }
+
     // ----- buying -----
 
     [Fact]
