@@ -44,10 +44,34 @@ public abstract class PackPanel : Popup
     public void PopulateData()
     {
         Fill(starterPack?.Goods ?? [], amounts, Icons, starterPack?.id);
+        CentreRows();
         buyBtn?.OnClick.RemoveAllListeners();
         buyBtn?.OnClick.AddListener(Buy);
         PopIn(panel, Look.Scale, Look.Fade);
     }
+
+    /// <summary>The slots in use stand in rows of three, each row centred and the rows centred in the goods' place.</summary>
+    private void CentreRows()
+    {
+        var used = amounts.Select(static a => a.Owner.Parent).Where(static s => s is { ActiveSelf: true }).ToList();
+        var rows = (used.Count + SlotsPerRow - 1) / SlotsPerRow;
+        for (var i = 0; i < used.Count; i++)
+        {
+            if (used[i]!.GetBehaviour<RectTransform>() is not { } slot)
+            {
+                continue;
+            }
+
+            var row = i / SlotsPerRow;
+            var inRow = Math.Min(SlotsPerRow, used.Count - row * SlotsPerRow);
+            slot.AnchoredPosition = new Vector2((i % SlotsPerRow - (inRow - 1) / 2f) * SlotSpacing.X, ((rows - 1) / 2f - row) * SlotSpacing.Y);
+        }
+    }
+
+    public const int SlotsPerRow = 3;
+
+    /// <summary>Slot to slot, across and down.</summary>
+    public static readonly Vector2 SlotSpacing = new(280f, 235f);
 
     private void Buy()
     {
