@@ -58,7 +58,8 @@ internal sealed class LobbyWorld : IDisposable
     /// on the map, when given) into the lobby over <paramref name="levels"/> small packaged levels. The win-streak
     /// intro counts as just seen unless <paramref name="winStreakIntro"/> asks for it to be due.
     /// </summary>
-    public static LobbyWorld Open(int nextLevel, int levels = 30, int? currentLevel = null, Action<GameWorld>? prepare = null, bool waitForWalk = true, bool winStreakIntro = false)
+    /// <remarks><paramref name="atLobby"/> runs as the lobby is built, before its first frame (a game's result booked, a widget in its place).</remarks>
+    public static LobbyWorld Open(int nextLevel, int levels = 30, int? currentLevel = null, Action<GameWorld>? prepare = null, bool waitForWalk = true, Action<LobbyWorld, Scene>? atLobby = null, bool winStreakIntro = false)
     {
         var world = BootKit.World(levels, prepare: prepare);
         world.Preferences.SetInt("NextLevel", nextLevel);
@@ -81,6 +82,19 @@ internal sealed class LobbyWorld : IDisposable
             };
         }
 
+        if (atLobby is not null)
+        {
+            var first = true;
+            world.Runtime.Scenes.SceneLoaded += scene =>
+            {
+                if (scene.Name == "Lobby" && first)
+                {
+                    first = false;
+                    atLobby(lobby, scene);
+                }
+            };
+        }
+
         world.StartGame();
         lobby.RunUntil(() => world.ActiveScene() == "Lobby", 8f);
         world.Runtime.Scenes.SceneLoaded += scene => lobby.Loaded.Add(scene.Name);
@@ -90,6 +104,20 @@ internal sealed class LobbyWorld : IDisposable
             lobby.WaitForWalk();
         }
 
+        return lobby;
+    }
+
+    /// <summary>Quits the app and starts it again over the same data into the lobby, as a player reopening the game; <paramref name="prepare"/> runs before the boot.</summary>
+    public LobbyWorld Restarted(Action<GameWorld>? prepare = null)
+    {
+        World.Restart();
+        BootKit.Prepare(World);
+        prepare?.Invoke(World);
+        var lobby = new LobbyWorld(World);
+        World.StartGame();
+        lobby.RunUntil(() => World.ActiveScene() == "Lobby", 8f);
+        lobby.Frames(2);
+        lobby.WaitForWalk();
         return lobby;
     }
 

@@ -113,7 +113,15 @@ public sealed class PlayThroughTests : IDisposable
         var map = lobby.FindBehaviour<LevelsLoader>()!;
         Ui.Frames(2);
         Assert.False(map.WalkFinished);
-        RunUntil(() => map.WalkFinished, 3f);
+
+        // The payouts fly in, the walk starts, and on its way the chest of level 5 waits for a tap to open.
+        RunUntil(() => PopupManager.Top() is ChestRewardPanel, 5f);
+        Assert.False(map.WalkFinished);
+        Ui.RunFor(0.3f);
+        Ui.Tap("Chest Reward Panel/Continue");
+        RunUntil(() => map.WalkFinished, 9f);
+        Assert.Null(PopupManager.Top());
+        Assert.True(map.ButtonAt(4)!.ChestsScript!.isLevelComplete);
         Assert.Equal(5, LevelsLoader.CurrentLevel);
         Assert.Equal(ArtNames.LevelNodeDone, map.ButtonAt(4)!.ren!.Image);
         Assert.True(map.ButtonAt(5)!.Current);
@@ -155,7 +163,7 @@ public sealed class PlayThroughTests : IDisposable
         // Back in the lobby: the progress, the payouts booked and the heart fee given back.
         Assert.Equal("Lobby", Scene);
         map = _world.Runtime.Scenes.ActiveScene.FindBehaviour<LevelsLoader>()!;
-        RunUntil(() => map.WalkFinished, 3f);
+        RunUntil(() => map.WalkFinished, 5f);
         Assert.Equal(6, LevelsLoader.NextLevel);
         Assert.Equal(6, LevelsLoader.CurrentLevel);
         Assert.Equal(7, _world.Store.sagaLevel!.LevelNumber);
@@ -205,38 +213,31 @@ public sealed class PlayThroughTests : IDisposable
         Assert.True(store.GetWinStreakStatus());
         Assert.Equal(72 * 3600, StoredDate.Parse(store.GetWInStreakEndTime()).Subtract(_world.Runtime.Time.UtcNow).TotalSeconds, 0);
 
-        for (var level = 15; level <= 16; level++)
-        {
-            PlayFromLobby(level);
-            var streak = level - 14;
-            Assert.Equal((streak, streak - 1), (store.GetWinStreakCurrent(), store.GetWinStreakCurrentCounter()));
+        // Each win climbs the streak: the button lags one behind until the lobby's win-streak step counts it up.
+        PlayFromLobby(15);
+        Assert.Equal((1, 0), (store.GetWinStreakCurrent(), store.GetWinStreakCurrentCounter()));
+        var map = _world.Runtime.Scenes.ActiveScene.FindBehaviour<LevelsLoader>()!;
+        RunUntil(() => map is { WalkFinished: true, PostLevelRunning: false } && PopupManager.Top() is null, 8f);
+        var button = _world.Runtime.Scenes.ActiveScene.FindBehaviour<WinStreakController>()!;
+        Assert.Equal("1", button.counter!.Text);
+        Assert.Equal((1, 1), (store.GetWinStreakCurrent(), store.GetWinStreakCurrentCounter()));
+        Assert.Equal("1/2", _world.Runtime.Scenes.ActiveScene.FindBehaviour<MissionController>()!.progressText!.Text);
 
-            // The post-level sequence's win-streak step: the button counts up to the new streak and reports once.
-            var button = _world.Runtime.Scenes.ActiveScene.FindBehaviour<WinStreakController>()!;
-            Assert.Equal((streak - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), button.counter!.Text);
-            var reports = 0;
-            button.LevelUpgrade(_ => reports++);
-            RunUntil(() => reports > 0, 3f);
-            Ui.RunFor(0.5f);
-            Assert.Equal(1, reports);
-            Assert.Equal(streak.ToString(System.Globalization.CultureInfo.InvariantCulture), button.counter.Text);
-            Assert.Null(PopupManager.Top());
-        }
-
-        // Two wins in a row complete the mission: the mission step celebrates it and the coins come once.
+        // The second win in a row completes the mission: after the streak's step the lobby celebrates it, and the
+        // reward comes once, when it has flown.
+        PlayFromLobby(16);
+        RunUntil(() => Ui.IsShown("TapToCollect"), 12f);
+        button = _world.Runtime.Scenes.ActiveScene.FindBehaviour<WinStreakController>()!;
+        Assert.Equal("2", button.counter!.Text);
         var widget = _world.Runtime.Scenes.ActiveScene.FindBehaviour<MissionController>()!;
-        Assert.Equal("1/2", widget.progressText!.Text);
+        Assert.Equal("2/2", widget.progressText!.Text);
         var coins = store.GetCoins();
-        var granted = new List<bool>();
-        widget.OnMissionComplete(granted.Add);
-        RunUntil(() => Ui.IsShown("TapToCollect"), 5f);
         Ui.Tap("TapToCollect");
-        RunUntil(() => granted.Count > 0, 8f);
-        Ui.RunFor(0.5f);
-        Assert.Equal([true], granted);
+        map = _world.Runtime.Scenes.ActiveScene.FindBehaviour<LevelsLoader>()!;
+        RunUntil(() => map is { WalkFinished: true, PostLevelRunning: false } && PopupManager.Top() is null, 12f);
         Assert.Equal(coins + store.missionMeta[2].Goods.amount, store.GetCoins());
         Assert.Equal((3, 0), (store.GetCurrentMission(), store.GetMissionProgress().Progress));
-        Assert.Null(PopupManager.Top());
+        Assert.Equal((2, 2), (store.GetWinStreakCurrent(), store.GetWinStreakCurrentCounter()));
         Assert.Equal(store.GetCoins().ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.ReadText("Header/CoinBar/Value"));
     }
 }

@@ -132,8 +132,10 @@ public sealed class WinStreakTests : IDisposable
     [Fact]
     public void The_counter_lags_one_behind_until_the_upgrade_plays_and_then_the_step_reports_once()
     {
-        var lobby = Open(current: 6, counter: 5, previous: 5);
+        var lobby = Open(current: 5, previous: 5);
+        Store.SetWinStreakCurrent(6);
         var reports = new List<bool>();
+        Assert.Equal(5, Store.GetWinStreakCurrentCounter());
         Assert.Equal("5", Button.counter!.Text);
 
         Button.LevelUpgrade(reports.Add);
@@ -149,7 +151,8 @@ public sealed class WinStreakTests : IDisposable
     [Fact]
     public void Without_its_animation_the_upgrade_still_shows_the_streak_and_reports()
     {
-        var lobby = Open(current: 6, counter: 5, previous: 5);
+        var lobby = Open(current: 5, previous: 5);
+        Store.SetWinStreakCurrent(6);
         Button.animator!.Enabled = false;
         var reports = new List<bool>();
         Button.LevelUpgrade(reports.Add);
@@ -164,7 +167,8 @@ public sealed class WinStreakTests : IDisposable
     [Fact]
     public void A_win_onto_a_chest_step_opens_the_map_claims_the_chest_before_the_walk_and_reports_after_its_popup()
     {
-        var lobby = Open(current: 5, counter: 4, previous: 4);
+        var lobby = Open(current: 4, previous: 4);
+        Store.SetWinStreakCurrent(5);
         var undo = Store.GetBooster("Undo");
         var reports = new List<bool>();
         Button.LevelUpgrade(reports.Add);

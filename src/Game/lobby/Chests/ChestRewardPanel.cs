@@ -400,7 +400,7 @@ public sealed class ChestRewardPanel : Popup
         Bob(prompt.Owner.AddBehaviour<Animator>(), prompt.Owner);
         panel.TapToContinue = prompt;
 
-        var container = PopupKit.Element(root, "Goods", new Vector2(0f, 40f), new Vector2(960f, 720f));
+        var container = PopupKit.Element(root, "Goods", new Vector2(0f, -420f), new Vector2(960f, 720f));
         var grid = container.Owner.AddBehaviour<GridLayoutGroup>();
         grid.CellSize = PurchaseGood.CellSize;
         grid.Spacing = new Vector2(20f, 30f);

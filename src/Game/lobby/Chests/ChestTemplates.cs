@@ -12,7 +12,10 @@ public static class ChestTemplates
 {
     public static readonly Vector2 RowCell = new(160f, 160f);
     public static readonly Vector2 RowSpacing = new(10f, 10f);
-    public static readonly Color ToolTipInk = Color.FromHex("#3A2A5C");
+    public static readonly Color ToolTipInk = Color.White;
+
+    /// <summary>The pointer takes the frame's colour.</summary>
+    public static readonly Color EdgeColour = Color.FromHex("#1B1F3B").WithAlpha(0.92f);
 
     public static readonly Template ToolTipRow = new("ToolTipItem", BuildRow);
 
@@ -35,7 +38,7 @@ public static class ChestTemplates
 
         var widget = chest.AddBehaviour<Chests>();
         widget.worldSprite = sprite;
-        Tooltip(canvasObject, widget, size.Y / 2f + 30f);
+        Tooltip(canvasObject, widget, size);
         Motion(chest, art, widget);
         return widget;
     }
@@ -53,7 +56,7 @@ public static class ChestTemplates
         hit.Color = Color.Clear;
         var widget = rect.Owner.AddBehaviour<Chests>();
         widget.image = image;
-        Tooltip(rect.Owner, widget, size.Y / 2f + 30f);
+        Tooltip(rect.Owner, widget, size);
         if (motion)
         {
             Motion(rect.Owner, image.Owner, widget);
@@ -62,9 +65,10 @@ public static class ChestTemplates
         return widget;
     }
 
-    /// <summary>The tooltip: a frame (its pivot at its foot, so it opens upwards) holding the rows' grid, and its pointer.</summary>
-    private static void Tooltip(SceneObject parent, Chests widget, float lift)
+    /// <summary>The tooltip: a frame (above the chest until its rows shape it) holding the rows' grid, and its pointer.</summary>
+    private static void Tooltip(SceneObject parent, Chests widget, Vector2 chestSize)
     {
+        var lift = chestSize.Y / 2f + Chests.ToolTipGap;
         var frame = Ui.CreateImage(parent, "ToolTip", ArtNames.PanelTooltip, new Vector2(4f, 4f) * Chests.FrameUnit);
         frame.Type = ImageType.Sliced;
         frame.RaycastTarget = false;
@@ -72,7 +76,7 @@ public static class ChestTemplates
         frame.RectTransform.AnchoredPosition = new Vector2(0f, lift);
         frame.Owner.LocalScale = new Vector2(1f, 0f);
 
-        var edge = Ui.CreateImage(frame.Owner, "Edge", ArtNames.White, new Vector2(44f, 44f), Color.FromHex("#FFF4DE"));
+        var edge = Ui.CreateImage(frame.Owner, "Edge", ArtNames.White, new Vector2(40f, 40f), EdgeColour);
         edge.RaycastTarget = false;
         edge.RectTransform.AnchorMin = new Vector2(0.5f, 0f);
         edge.RectTransform.AnchorMax = new Vector2(0.5f, 0f);
@@ -92,6 +96,7 @@ public static class ChestTemplates
         widget.container = layout;
         widget.containerParent = frame.RectTransform;
         widget.edge = edge.RectTransform;
+        widget.chestSize = chestSize;
     }
 
     private static void BuildRow(SceneObject root)

@@ -281,6 +281,11 @@ public sealed class Chests : Behaviour, IPointerClickHandler
         _ => (new Vector2(7f, 7f), 2, new Vector2(0f, 0.7f)),
     };
 
+    /// <summary>
+    /// Shapes the frame: its size and grid count by the rows, and its place: a frame of one row or of a row of
+    /// three stands above the chest (leaning towards the middle of the map when it is wide); a taller one stands
+    /// beside the chest, on the side of the middle, its pointer on its near side at 0.7 of its height.
+    /// </summary>
     private void ShapeFrame(int rows)
     {
         if (FrameFor(rows) is not { } shape)
@@ -288,15 +293,21 @@ public sealed class Chests : Behaviour, IPointerClickHandler
             return;
         }
 
+        var towardsMiddle = Owner.LocalPosition.X > 0f ? -1f : 1f;
+        var size = shape.Size * FrameUnit;
         if (containerParent is not null)
         {
-            containerParent.SizeDelta = shape.Size * FrameUnit;
-            if (worldSprite is not null)
+            containerParent.SizeDelta = size;
+            if (shape.Edge is null)
             {
-                // On the map the frame leans towards the middle, so a wide one stays on the screen.
-                var side = Math.Sign(Owner.LocalPosition.X);
-                var lean = Math.Max(0f, shape.Size.X * FrameUnit / 2f - LeanAllowance);
-                containerParent.AnchoredPosition = new Vector2(-side * lean, containerParent.AnchoredPosition.Y);
+                containerParent.Pivot = new Vector2(0.5f, 0f);
+                var lean = worldSprite is null ? 0f : Math.Max(0f, size.X / 2f - LeanAllowance);
+                containerParent.AnchoredPosition = new Vector2(towardsMiddle * lean, chestSize.Y / 2f + ToolTipGap);
+            }
+            else
+            {
+                containerParent.Pivot = new Vector2(towardsMiddle > 0f ? 0f : 1f, 0.7f);
+                containerParent.AnchoredPosition = new Vector2(towardsMiddle * (chestSize.X / 2f + ToolTipGap), 0f);
             }
         }
 
@@ -305,16 +316,32 @@ public sealed class Chests : Behaviour, IPointerClickHandler
             container.ConstraintCount = shape.Count;
         }
 
+        if (edge is not null && shape.Edge is null && containerParent is not null)
+        {
+            // Under a leaning frame the pointer stays over the chest.
+            edge.AnchorMin = new Vector2(0.5f, 0f);
+            edge.AnchorMax = new Vector2(0.5f, 0f);
+            edge.AnchoredPosition = new Vector2(-containerParent.AnchoredPosition.X, 0f);
+        }
+
         if (edge is not null && shape.Edge is { } anchor)
         {
-            edge.AnchorMin = anchor;
-            edge.AnchorMax = anchor;
+            // The pointer sits on the frame's side that faces the chest.
+            var side = towardsMiddle > 0f ? anchor : new Vector2(1f - anchor.X, anchor.Y);
+            edge.AnchorMin = side;
+            edge.AnchorMax = side;
             edge.AnchoredPosition = Vector2.Zero;
         }
     }
 
     /// <summary>How far a map tooltip may reach past its chest's middle before it leans inwards.</summary>
     private const float LeanAllowance = 110f;
+
+    /// <summary>The room between the chest and its tooltip.</summary>
+    public const float ToolTipGap = 30f;
+
+    /// <summary>The chest's drawn size, which the tooltip keeps clear of.</summary>
+    public Vector2 chestSize = new(150f, 150f);
 
     private void SetOwnSprite(string sprite)
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Engine.UI;
 using Quorvel.Game;
+using SagaLevels;
 
 /// <summary>A goods code and the picture that shows it (named apart from the standard key-value pair) (the mission widget's, the list's and the rows' reward icons).</summary>
 public sealed class GoodsIconPair
@@ -66,7 +67,7 @@ public static class MissionTexts
 /// opens the mission list. When the post-level sequence finds the mission complete it hands the widget to the
 /// celebration, whose end comes back here to credit the reward and make the next mission current.
 /// </summary>
-public sealed class MissionController : Behaviour
+public sealed class MissionController : Behaviour, IMissionStep
 {
     public Button? missionBtn;
     public Label? typeText;
@@ -203,6 +204,8 @@ public sealed class MissionController : Behaviour
 
         MissionPanel.ShowMissionComplete(Grant, keyValuePairs);
     }
+
+    void IMissionStep.OnMissionComplete(Action onComplete) => OnMissionComplete(_ => onComplete());
 
     /// <summary>
     /// The celebration's end: the widget is put back, the reward credited once, the next mission made current

@@ -13,12 +13,12 @@ using SagaLevels;
 /// </summary>
 public sealed class GoodsFlights(Popup popup)
 {
-    /// <summary>How near (screen units) a flying heart or booster counts as arrived.</summary>
+    /// <summary>How near (screen units, whatever space the popup is drawn in) a flying heart or booster counts as arrived.</summary>
     public const float HeartArrival = 40f;
 
     public const float GoodsArrival = 50f;
 
-    /// <summary>Burst coins land this far below the coin bar's icon.</summary>
+    /// <summary>Burst coins land this far (screen units) below the coin bar's icon.</summary>
     public const float CoinDrop = 40f;
 
     private readonly List<Burst> _bursts = [];
@@ -187,7 +187,7 @@ public sealed class GoodsFlights(Popup popup)
             var move = tile.Owner.MoveTo(target, 0.55f).SetLink(tile.Owner);
             move.OnUpdate(() =>
             {
-                if (Vector2.Distance(tile.Owner.Position, target) < HeartArrival)
+                if (ScreenDistance(tile.Owner.Position, target) < HeartArrival)
                 {
                     Arrive();
                 }
@@ -237,7 +237,7 @@ public sealed class GoodsFlights(Popup popup)
 
             tile.Owner.MoveTo(target, 0.55f).SetLink(tile.Owner).OnUpdate(() =>
             {
-                if (Vector2.Distance(tile.Owner.Position, target) < GoodsArrival)
+                if (ScreenDistance(tile.Owner.Position, target) < GoodsArrival)
                 {
                     Arrive();
                 }
@@ -280,21 +280,25 @@ public sealed class GoodsFlights(Popup popup)
     /// <summary>Where a burst coin flies: just below the coin bar's icon, or the popup's coin point.</summary>
     private Vector2 CoinTarget(ICoinBar? coinBar) =>
         coinBar?.GetIcon() is { IsAlive: true } icon
-            ? WorldPoint(icon) - new Vector2(0f, CoinDrop)
+            ? WorldPoint(icon, new Vector2(0f, -CoinDrop))
             : Owner.TransformPoint(CoinPoint);
 
     /// <summary>
     /// An object's place in the popup's space: through the screen, so that a bar on another canvas (or drawn by
     /// the map's camera) and the popup agree whatever space each is drawn in.
     /// </summary>
-    public Vector2 WorldPoint(SceneObject target)
+    public Vector2 WorldPoint(SceneObject target, Vector2 screenOffset = default)
     {
         var screen = target.GetBehaviour<RectTransform>() is { } rect
             ? rect.ScreenRect.Center
             : Vector2.Transform(target.Position, popup.Runtime.Drawing.MainCamera?.WorldToScreenMatrix ?? Matrix3x2.Identity);
-        var toScreen = Owner.GetBehaviourInParent<Canvas>()?.WorldToScreenMatrix ?? Matrix3x2.Identity;
-        return Matrix3x2.Invert(toScreen, out var toWorld) ? Vector2.Transform(screen, toWorld) : screen;
+        return Matrix3x2.Invert(ToScreen, out var toWorld) ? Vector2.Transform(screen + screenOffset, toWorld) : screen + screenOffset;
     }
+
+    /// <summary>How far apart two points of the popup's space lie on the screen (a camera-space popup's units are not the screen's).</summary>
+    public float ScreenDistance(Vector2 a, Vector2 b) => Vector2.Distance(Vector2.Transform(a, ToScreen), Vector2.Transform(b, ToScreen));
+
+    private Matrix3x2 ToScreen => Owner.GetBehaviourInParent<Canvas>()?.WorldToScreenMatrix ?? Matrix3x2.Identity;
 
     private void Spawn(Template? effect, SceneObject parent, Vector2 position)
     {

@@ -5,6 +5,7 @@ using Quorvel.Engine;
 using Quorvel.Engine.UI;
 using Quorvel.Game;
 using Quorvel.Game.Services;
+using SagaLevels;
 
 /// <summary>
 /// The win-streak button of the home page: the streak and the time the event has left. A tap opens the map
@@ -13,7 +14,7 @@ using Quorvel.Game.Services;
 /// level the post-level sequence hands it its step (<see cref="LevelUpgrade"/>): the button counts up and opens
 /// the map when a chest step or step 199 was reached, and then reports, once.
 /// </summary>
-public sealed class WinStreakController : Behaviour
+public sealed class WinStreakController : Behaviour, IWinStreakStep
 {
     public const string UpgradeParameter = "Upgrade";
 
@@ -168,6 +169,8 @@ public sealed class WinStreakController : Behaviour
 
         Forward(false);
     }
+
+    void IWinStreakStep.LevelUpgrade(Action onComplete) => LevelUpgrade(_ => onComplete());
 
     /// <summary>The upgrade's second half: the counter shows the streak and, at a chest step or step 199, the map opens.</summary>
     public void UpdateCounter()

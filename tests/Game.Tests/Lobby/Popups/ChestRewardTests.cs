@@ -1,6 +1,6 @@
+using System.Numerics;
 using Quorvel.Engine.UI;
 using Quorvel.Game.Tests.Kit;
-using Quorvel.Game.Tests.Startup;
 
 namespace Quorvel.Game.Tests.Lobby.Popups;
 
@@ -50,7 +50,20 @@ public sealed class ChestRewardTests : IDisposable
         Assert.False(World.Shown("Chest Reward Panel/Title"));
         Assert.Equal(["+12", "x2", "x1"], TileTexts(panel));
 
-        World.World.RunUntilWithin(() => _callbacks.Count > 0, 8f);
+        // Coins burst into the coin bar, the booster flies to the play button (which bounces), the hearts to the heart bar.
+        var playIcon = World.Map!.playButtonIcon!;
+        var heartIcon = World.Map.healthBar!.GetIcon()!;
+        var bounce = 1f;
+        var landedAtHeart = 0;
+        while (_callbacks.Count == 0 && World.Now - tapped < 10)
+        {
+            World.Ui.Frames(1);
+            bounce = Math.Max(bounce, playIcon.LocalScale.X);
+            landedAtHeart = Math.Max(landedAtHeart, World.Ui.FindAll("Goods Landed").Count(o => Vector2.Distance(o.Position, heartIcon.Position) < 1f));
+        }
+
+        Assert.InRange(bounce, 1.09f, 1.1001f);
+        Assert.Equal(1, landedAtHeart);
 
         // The opening 1.75 s, 0.01 s, the spread 0.9 s, the burst 1.2 s, the booster 0.8 s, the hearts 0.8 s, then 1 s.
         var callback = Assert.Single(_callbacks);
