@@ -130,7 +130,7 @@ public sealed class WinStreakTests : IDisposable
     }
 
     [Fact]
-    public void The_counter_lags_one_behind_until_the_upgrade_plays_and_then_the_step_reports_once()
+    public void The_counter_lags_one_behind_until_the_upgrade_plays_and_then_each_caller_hears_once()
     {
         var lobby = Open(current: 5, previous: 5);
         Store.SetWinStreakCurrent(6);
@@ -139,13 +139,14 @@ public sealed class WinStreakTests : IDisposable
         Assert.Equal("5", Button.counter!.Text);
 
         Button.LevelUpgrade(reports.Add);
+        Button.LevelUpgrade(reports.Add);
         lobby.RunFor(WinStreakController.UpgradeSeconds - 0.2f);
         Assert.Equal("5", Button.counter.Text);
         lobby.RunFor(0.4f);
         Assert.Equal("6", Button.counter.Text);
-        Assert.Equal([false], reports);
+        Assert.Equal([false, false], reports);
         lobby.RunFor(2f);
-        Assert.Equal([false], reports);
+        Assert.Equal([false, false], reports);
     }
 
     [Fact]

@@ -143,7 +143,9 @@ public sealed class WinStreakController : Behaviour, IWinStreakStep
         var current = store?.GetWinStreakCurrent() ?? 0;
         var shown = store?.GetWinStreakCurrentCounter() ?? 0;
         Log.Info(current + " Level  " + shown);
-        _OnComplete = onComplete;
+
+        // A second call while one waits is told too: each caller hears once, none is dropped.
+        _OnComplete += onComplete;
         if (store is null || Hidden)
         {
             Forward(false);
