@@ -87,6 +87,9 @@ public class PostLevelWindowTests
         {
             preferences.SetInt("NextLevel", 19);
             preferences.SetInt("Hearts", 5);
+
+            // The win streak's intro was seen today, so the map lies open under the finger.
+            preferences.SetString("WinstreakPopupTime", StoredDate.Format(DateTime.UtcNow));
         }
 
         Chests? chest = null;
