@@ -18,6 +18,12 @@ public static class QuorvelGame
 
         runtime.Scenes.Register(CoreGameScene.Name, CoreGameScene.Build);
 
+        // The mock core game stands in for a build without the core game, for developers only.
+        if (DevTools.On)
+        {
+            runtime.Scenes.Register(MockCoreGameScene.Name, MockCoreGameScene.Build);
+        }
+
         // A plain stand-in until the lobby is built.
         runtime.Scenes.Register(ScenesController.LobbySceneName, PlaceholderScenes.BuildLobby);
     }

@@ -37,7 +37,7 @@ public static class CoreGameScene
         BuildOverlay(camera);
         BuildHints(controller, camera);
         BuildStatus(controller, camera);
-        controller._cheatsModal = CheatsPanel.Build();
+        controller._cheatsModal = DevTools.On ? CheatsPanel.Build() : null;
         CoreGamePopups.AddTo(PopupManager.Create());
 
         controller._gameBoard = board;

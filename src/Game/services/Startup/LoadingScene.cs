@@ -47,6 +47,11 @@ public static class LoadingScene
         new SceneObject("IAPManager").AddBehaviour<IAPManager>();
         new SceneObject("NotificationsManager").AddBehaviour<NotificationsManager>();
         new SceneObject("MessagingSupport").AddBehaviour<MessagingSupport>();
+        if (DevTools.On)
+        {
+            ExceptionsManager.Create();
+            FPSCounter.Create();
+        }
 
         var canvas = Ui.CreateCanvas("LoadingCanvas");
         var root = canvas.Owner;
