@@ -33,6 +33,57 @@ public class ModelPlayBenchmark
 }
 
 /// <summary>
+/// One move of steady play, as the scene makes it: the tap on the first free tile, the flight into the cart and
+/// the train's move when a cart is full. Fresh games of the benchmark level are dealt before each iteration (not
+/// measured), and each invocation plays the next move of the current one, so the figures are those of the
+/// moves alone: a move must allocate nothing.
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(Moves * GamesPerIteration)]
+public class SteadyMoveBenchmark
+{
+    private const int Moves = 36;
+    private const int GamesPerIteration = 32;
+
+    private Deserializer _document = null!;
+    private BenchGame[] _games = [];
+    private int _current;
+
+    [GlobalSetup]
+    public void Setup() => _document = Deserializer.FromJson(BenchLevel.Text);
+
+    [IterationSetup]
+    public void DealGames()
+    {
+        foreach (var game in _games)
+        {
+            game.Dispose();
+        }
+
+        _games = new BenchGame[GamesPerIteration];
+        for (var i = 0; i < _games.Length; i++)
+        {
+            _games[i] = new BenchGame(_document);
+        }
+
+        _current = 0;
+    }
+
+    [Benchmark]
+    public bool Move()
+    {
+        var game = _games[_current];
+        var playing = game.Step();
+        if (!playing)
+        {
+            _current++;
+        }
+
+        return playing;
+    }
+}
+
+/// <summary>
 /// A six-by-six level whose rows free one another under the neighbour rule: each row holds a run, then a
 /// set or a colour group, and the train asks for them in that order (12 carts, 36 moves).
 /// </summary>
@@ -76,45 +127,15 @@ internal static class BenchLevel
     /// <summary>Builds a fresh board from the read document and taps the first free tile until the game ends.</summary>
     public static (EndGameStatus Status, int Moves) Play(Deserializer document)
     {
-        var board = document.LevelToGameBoard(new BoardContext())!;
-        var clock = new ManualGameScheduler();
-        using var director = GameDirector.Create(board, clock);
-        var cartFlight = false;
-        var trainMove = false;
-        director.RampPawnsMovingToCartEvent += _ => cartFlight = true;
-        director.FullCartEvent += () => trainMove = true;
-        director.StartGame();
-
-        var grid = board.Grid!;
-        var moves = 0;
-        while (director.EndGameStatus == EndGameStatus.GameNotFinished && NextFreeTile(grid) is var (x, y) && x >= 0)
+        using var game = new BenchGame(document);
+        while (game.Step())
         {
-            var tile = grid[x, y]!.GetGameElement()!;
-            TapRules.TakeFromBoard(director, x, y);
-            TapRules.UpdateAvailability(director, x, y);
-            director.MoveChosenElementToRamp(tile);
-            moves++;
-            while (cartFlight || trainMove)
-            {
-                if (cartFlight)
-                {
-                    cartFlight = false;
-                    director.AddPawnsToCart();
-                    director.ReorderRamp();
-                }
-                else
-                {
-                    trainMove = false;
-                    board.Train.SetActiveCart();
-                }
-            }
         }
 
-        clock.RunAll();
-        return (director.EndGameStatus, moves);
+        return (game.Director.EndGameStatus, game.Moves);
     }
 
-    private static (int X, int Y) NextFreeTile(Grid grid)
+    public static (int X, int Y) NextFreeTile(Grid grid)
     {
         for (var x = 0; x < grid.Height; x++)
         {
@@ -129,4 +150,68 @@ internal static class BenchLevel
 
         return (-1, -1);
     }
+}
+
+/// <summary>One game of the benchmark level, played a move at a time as the scene would play it.</summary>
+internal sealed class BenchGame : IDisposable
+{
+    private readonly Board _board;
+    private readonly ManualGameScheduler _clock = new();
+    private bool _cartFlight;
+    private bool _trainMove;
+
+    public BenchGame(Deserializer document)
+    {
+        _board = document.LevelToGameBoard(new BoardContext())!;
+        Director = GameDirector.Create(_board, _clock);
+        Director.RampPawnsMovingToCartEvent += _ => _cartFlight = true;
+        Director.FullCartEvent += () => _trainMove = true;
+        Director.StartGame();
+    }
+
+    public GameDirector Director { get; }
+
+    public int Moves { get; private set; }
+
+    /// <summary>Taps the first free tile and lets every flight and train move end; false once the game is over.</summary>
+    public bool Step()
+    {
+        var grid = _board.Grid!;
+        var (x, y) = BenchLevel.NextFreeTile(grid);
+        if (Director.EndGameStatus != EndGameStatus.GameNotFinished || x < 0)
+        {
+            _clock.RunAll();
+            return false;
+        }
+
+        var tile = grid[x, y]!.GetGameElement()!;
+        TapRules.TakeFromBoard(Director, x, y);
+        TapRules.UpdateAvailability(Director, x, y);
+        Director.MoveChosenElementToRamp(tile);
+        Moves++;
+        while (_cartFlight || _trainMove)
+        {
+            if (_cartFlight)
+            {
+                _cartFlight = false;
+                Director.AddPawnsToCart();
+                Director.ReorderRamp();
+            }
+            else
+            {
+                _trainMove = false;
+                _board.Train.SetActiveCart();
+            }
+        }
+
+        if (Director.EndGameStatus != EndGameStatus.GameNotFinished)
+        {
+            _clock.RunAll();
+            return false;
+        }
+
+        return true;
+    }
+
+    public void Dispose() => Director.Dispose();
 }

@@ -7,8 +7,10 @@ using RRect = Raylib_cs.Rectangle;
 namespace Quorvel.Desktop;
 
 /// <summary>
-/// Paints the art catalogue's recipes into textures, each once when it is first drawn, at twice its size and with mipmaps so it stays
-/// smooth when drawn smaller. A name without a recipe gets a loud placeholder and one log line.
+/// Paints the art catalogue's recipes into textures, each once when it is first drawn, at twice its size. The
+/// painting stays in the texture it was painted into (drawn flipped, as a render target is); its mipmaps are made
+/// only when it is first drawn smaller than its own size (<see cref="EnsureMipmaps"/>). A name without a recipe
+/// gets a loud placeholder and one log line.
 /// </summary>
 internal sealed class ArtBaker : IDisposable
 {
@@ -17,12 +19,14 @@ internal sealed class ArtBaker : IDisposable
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlOne = 1;
+    private const int GlZero = 0;
     private const int GlFuncAdd = 0x8006;
 
     private readonly IArtCatalogue _catalogue;
     private readonly RaylibFont _font;
     private readonly Dictionary<string, Baked> _baked = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private readonly HashSet<uint> _mipmapsAsked = [];
     private Baked? _placeholder;
 
     public ArtBaker(IArtCatalogue catalogue, RaylibFont font)
@@ -108,36 +112,86 @@ internal sealed class ArtBaker : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Unpremultiply(image);
-        Raylib.ImageFlipVertical(ref image);
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.UnloadRenderTexture(target);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Painted premultiplied on a clear canvas; a second pass turns it back to straight alpha on the graphics
+        // card into the texture that is kept (a see-through dark shape stays dark), and the first canvas goes.
+        var texture = Straighten(target, w * s, h * s);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new Baked(texture, w, h, recipe.Border, false);
+        return new Baked(texture, w, h, recipe.Border, FlippedY: true);
     }
 
-    private static unsafe void Unpremultiply(Image image)
+    /// <summary>Makes the mipmaps of a baked image, once (textures the baker did not make, render targets, are left alone).</summary>
+    public void EnsureMipmaps(uint textureId)
     {
-        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+        if (!_mipmapsAsked.Add(textureId))
         {
             return;
         }
 
-        var p = (byte*)image.Data;
-        for (var i = 0; i < image.Width * image.Height; i++, p += 4)
+        foreach (var (name, baked) in _baked)
         {
-            var a = p[3];
-            if (a is > 0 and < 255)
+            if (baked.Texture.Id != textureId)
             {
-                p[0] = (byte)Math.Min(255, p[0] * 255 / a);
-                p[1] = (byte)Math.Min(255, p[1] * 255 / a);
-                p[2] = (byte)Math.Min(255, p[2] * 255 / a);
+                continue;
             }
+
+            var texture = baked.Texture;
+            Rlgl.DrawRenderBatchActive();
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            var updated = baked with { Texture = texture };
+            foreach (var other in _baked.Where(b => b.Value.Texture.Id == textureId).Select(b => b.Key).ToList())
+            {
+                _baked[other] = updated;
+            }
+
+            if (_placeholder is { } p && p.Texture.Id == textureId)
+            {
+                _placeholder = p with { Texture = texture };
+            }
+
+            return;
         }
+    }
+
+    private const string StraightAlphaShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            finalColor = texel.a > 0.0 ? vec4(texel.rgb / texel.a, texel.a) : vec4(0.0);
+        }
+        """;
+
+    private Shader? _straighten;
+
+    /// <summary>
+    /// Copies a premultiplied painting into a new texture with straight alpha (colour divided by coverage), with
+    /// no blending, so nothing leaves the graphics card; the painting's canvas is unloaded.
+    /// </summary>
+    private Texture2D Straighten(RenderTexture2D painted, int width, int height)
+    {
+        _straighten ??= Raylib.LoadShaderFromMemory(null, StraightAlphaShader);
+        var target = Raylib.LoadRenderTexture(width, height);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.BeginShaderMode(_straighten.Value);
+        Raylib.DrawTexturePro(painted.Texture, new RRect(0, 0, width, -height), new RRect(0, 0, width, height), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+        Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(painted);
+
+        // The copy keeps its texture; its frame buffer and depth buffer go.
+        var texture = target.Texture;
+        Rlgl.UnloadFramebuffer(target.Id);
+        return texture;
     }
 
     private void PaintShape(ArtShape shape, float s)
@@ -213,6 +267,7 @@ internal sealed class ArtBaker : IDisposable
             case ArtText text:
                 {
                     var size = text.FontSize * s;
+                    _font.EnsureMipmaps(size);
                     var width = _font.Measure(text.Text, size);
                     var height = size;
                     var pos = new Vector2(text.CenterX * s - width / 2f, text.CenterY * s - height / 2f);
@@ -281,5 +336,10 @@ internal sealed class ArtBaker : IDisposable
         }
 
         _baked.Clear();
+        if (_straighten is { } shader)
+        {
+            Raylib.UnloadShader(shader);
+            _straighten = null;
+        }
     }
 }

@@ -43,20 +43,42 @@ public static class DesktopHost
 
         using var fileLog = new FileLogSink(Path.Combine(dataFolder, "quorvel.log"));
         Log.AddSink(fileLog);
+
+        // What the game needs from the machine is made while the window opens: the art catalogue, the settings, the
+        // player's preferences and the downloader. The game takes them once the window is up. None of it throws:
+        // a bad file gives defaults or an in-memory store.
+        var artMade = Task.Run(() => QuorvelGame.Art);
+        var settingsRead = Task.Run(() => Settings.Load(SettingsEnvironmentPrefix));
+        var preferencesOpened = Task.Run(() => SqlitePreferences.OpenInFolder(dataFolder));
+        var httpMade = Task.Run(() => new HttpText());
         try
         {
-            var settings = Settings.Load(SettingsEnvironmentPrefix);
-            var developerTools = options.DeveloperTools || settings.GetBool("DeveloperTools");
-            using var preferences = SqlitePreferences.OpenInFolder(dataFolder);
-            using var http = new HttpText();
-            GamePlatform.Install(new GamePlatform(preferences, new ResourceStore(), settings, http, dataFolder, developerTools));
-            Log.Info($"Quorvel starts; data in {dataFolder}{(developerTools ? "; developer tools on" : "")}.");
-            return Run(options, QuorvelGame.Art, QuorvelGame.Title, QuorvelGame.Start, script: script);
+            return Run(options, new MadeArt(artMade), QuorvelGame.Title, runtime =>
+            {
+                var settings = settingsRead.GetAwaiter().GetResult();
+                var developerTools = options.DeveloperTools || settings.GetBool("DeveloperTools");
+                var preferences = preferencesOpened.GetAwaiter().GetResult();
+                GamePlatform.Install(new GamePlatform(preferences, new ResourceStore(), settings, httpMade.GetAwaiter().GetResult(), dataFolder, developerTools));
+                Log.Info($"Quorvel starts; data in {dataFolder}{(developerTools ? "; developer tools on" : "")}.");
+                QuorvelGame.Start(runtime);
+            }, script: script);
         }
         finally
         {
+            preferencesOpened.GetAwaiter().GetResult().Dispose();
+            httpMade.GetAwaiter().GetResult().Dispose();
             Log.RemoveSink(fileLog);
         }
+    }
+
+    /// <summary>The art catalogue once it is made (it is made while the window opens).</summary>
+    private sealed class MadeArt(Task<IArtCatalogue> made) : IArtCatalogue
+    {
+        private IArtCatalogue Catalogue => made.GetAwaiter().GetResult();
+
+        public IEnumerable<string> Names => Catalogue.Names;
+
+        public bool TryGetRecipe(string name, out ArtRecipe recipe) => Catalogue.TryGetRecipe(name, out recipe);
     }
 
     /// <summary>The desktop's sound, clipboard and address opener; a haptic pulse stays a log line.</summary>
@@ -96,7 +118,7 @@ public static class DesktopHost
             var frames = 0;
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
-                RaylibInput.Poll(runtime.Input);
+                RaylibInput.Poll(runtime.Input, pointer: script?.HoldsPointer != true);
                 script?.BeforeFrame(runtime, frames);
                 runtime.SetApplicationFocus(Raylib.IsWindowFocused() || options.Frames is not null);
                 runtime.Frame(script?.FrameSeconds ?? Raylib.GetFrameTime());

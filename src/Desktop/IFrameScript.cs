@@ -15,6 +15,9 @@ public interface IFrameScript
     /// <summary>True once the script is done: the program then ends.</summary>
     bool Finished { get; }
 
+    /// <summary>While true the script holds the pointer (a drag): the window's mouse is not read into it.</summary>
+    bool HoldsPointer => false;
+
     /// <summary>Before frame <paramref name="frame"/> (counted from 0) runs.</summary>
     void BeforeFrame(GameRuntime runtime, int frame);
 

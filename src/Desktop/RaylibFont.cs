@@ -28,8 +28,8 @@ internal sealed class RaylibFont : IFontMetrics, IDisposable
         }
         else
         {
-            Raylib.GenTextureMipmaps(ref Font.Texture);
-            Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
+            // Mipmaps only once text is drawn small (EnsureMipmaps): the loading screen's first frame needs none.
+            Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
         }
 
         for (var c = 0; c < _ascii.Length; c++)
@@ -39,6 +39,25 @@ internal sealed class RaylibFont : IFontMetrics, IDisposable
     }
 
     public Font Font;
+
+    private bool _mipmapped;
+
+    /// <summary>
+    /// Text drawn at less than half the atlas size needs the atlas's mipmaps to stay smooth: they are made the
+    /// first time that happens (bilinear filtering alone serves larger text).
+    /// </summary>
+    public void EnsureMipmaps(float fontSize)
+    {
+        if (_mipmapped || !_owned || fontSize >= BaseSize / 2f)
+        {
+            return;
+        }
+
+        _mipmapped = true;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.GenTextureMipmaps(ref Font.Texture);
+        Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
+    }
 
     public float LineHeight(float fontSize) => fontSize * 1.2f;
 

@@ -20,7 +20,8 @@ internal static class RaylibInput
         (KeyboardKey.F9, Key.F9), (KeyboardKey.F10, Key.F10), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
     ];
 
-    public static void Poll(InputState input)
+    /// <summary>Reads the window's input; without <paramref name="pointer"/> the mouse is left out (a script holds the pointer).</summary>
+    public static void Poll(InputState input, bool pointer = true)
     {
         var box = RaylibRenderer.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var mouse = Raylib.GetMousePosition();
@@ -29,8 +30,12 @@ internal static class RaylibInput
         var x = (mouse.X - box.X) / scale;
         var yDown = (mouse.Y - box.Y) / scale;
         var position = new Vector2(x, reference.Y - yDown);
-        input.PointerInside = x >= 0 && x <= reference.X && yDown >= 0 && yDown <= reference.Y;
-        input.SetPointer(position, Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (pointer)
+        {
+            input.PointerInside = x >= 0 && x <= reference.X && yDown >= 0 && yDown <= reference.Y;
+            input.SetPointer(position, Raylib.IsMouseButtonDown(MouseButton.Left));
+        }
+
         input.AddScroll(Raylib.GetMouseWheelMove());
 
         foreach (var (from, to) in Keys)

@@ -237,6 +237,7 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         var tint = ToRay(color);
+        _font.EnsureMipmaps(fontSize);
         if (rotationDegrees != 0f)
         {
             var origin = new Vector2(topLeft.X, _surfaceHeight - topLeft.Y);
@@ -245,7 +246,56 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        // The line box is taller than the glyphs: centre the glyphs in it.
+        Glyphs(text, topLeft, fontSize, tint);
+        _drawCalls++;
+    }
+
+    /// <summary>
+    /// A text with its material, in one go: the shadow, a ring of outline copies, then the letters on top, each
+    /// pass over the whole line so that no outline covers a neighbouring letter.
+    /// </summary>
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, EColor color, TextMaterial? material, float rotationDegrees = 0f)
+    {
+        if (material is null || text.IsEmpty || fontSize <= 0f)
+        {
+            DrawText(text, topLeft, fontSize, color, rotationDegrees);
+            return;
+        }
+
+        if (material.HasShadow)
+        {
+            Pass(text, topLeft, material.ShadowOffset * fontSize, fontSize, TextMaterial.Faded(material.ShadowColor, color), rotationDegrees);
+        }
+
+        if (material.HasOutline)
+        {
+            var outline = TextMaterial.Faded(material.OutlineColor, color);
+            for (var step = 0; step < TextMaterial.OutlineSteps; step++)
+            {
+                Pass(text, topLeft, material.OutlineOffset(step, fontSize), fontSize, outline, rotationDegrees);
+            }
+        }
+
+        Pass(text, topLeft, Vector2.Zero, fontSize, color, rotationDegrees);
+        _drawCalls++;
+    }
+
+    /// <summary>One pass of a material text: the line moved by an offset (turned with the text), in one colour.</summary>
+    private void Pass(ReadOnlySpan<char> text, Vector2 topLeft, Vector2 offset, float fontSize, EColor tint, float rotationDegrees)
+    {
+        if (rotationDegrees == 0f)
+        {
+            Glyphs(text, topLeft + offset, fontSize, ToRay(tint));
+            return;
+        }
+
+        var origin = topLeft + Vector2.Transform(offset, Matrix3x2.CreateRotation(rotationDegrees * Angles.Deg2Rad));
+        Raylib.DrawTextPro(_font.Font, text.ToString(), new Vector2(origin.X, _surfaceHeight - origin.Y), Vector2.Zero, -rotationDegrees, fontSize, 0f, ToRay(tint));
+    }
+
+    /// <summary>The letters of a line from its upper-left corner; the line box is taller than the glyphs, so they are centred in it.</summary>
+    private void Glyphs(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, RColor tint)
+    {
         var y = _surfaceHeight - topLeft.Y + fontSize * 0.1f;
         var x = topLeft.X;
         foreach (var ch in text)
@@ -257,8 +307,6 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
             x += _font.Advance(ch, fontSize);
         }
-
-        _drawCalls++;
     }
 
     public void PushClip(Rect rect)
@@ -345,6 +393,19 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void TexturedQuad(in ArtBaker.Baked image, in Quad quad, Rect uv, RColor c)
     {
+        // Drawn at less than half its texture's size (the supersampled art: smaller than its own size), an image
+        // needs its mipmaps to stay smooth: the baker makes them then, once.
+        if (image.Texture.Mipmaps <= 1)
+        {
+            var across = Vector2.Distance(quad.TopLeft, quad.TopRight);
+            var down = Vector2.Distance(quad.TopLeft, quad.BottomLeft);
+            var texelsPerPixel = Math.Max(uv.Width * image.Texture.Width / Math.Max(across, 1e-3f), uv.Height * image.Texture.Height / Math.Max(down, 1e-3f));
+            if (texelsPerPixel > 2f)
+            {
+                _baker.EnsureMipmaps(image.Texture.Id);
+            }
+        }
+
         var u0 = uv.X;
         var u1 = uv.X + uv.Width;
         float vTop, vBottom;

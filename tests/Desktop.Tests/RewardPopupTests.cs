@@ -1,13 +1,11 @@
 using Quorvel.Desktop.Tests.Support;
 using Quorvel.Engine;
-using Quorvel.Game;
-using Quorvel.Tests.Lobby;
 
 namespace Quorvel.Desktop.Tests;
 
 /// <summary>
-/// The lobby's reward popups in a real window over a lobby's bars: the reveal of goods, a coin burst on its way to
-/// the coin bar, and the heart and booster purchases; saved as pictures and looked at for their parts.
+/// The lobby's reward popups in the real program's window over the lobby: the reveal of goods, a coin burst on its
+/// way to the coin bar, and the heart and booster purchases; saved as pictures and looked at for their parts.
 /// </summary>
 public class RewardPopupTests
 {
@@ -15,67 +13,24 @@ public class RewardPopupTests
     private static readonly Color PanelCream = Color.FromHex("#FFF4DE");
     private static readonly Color Purple = Color.FromHex("#8E4EC6");
 
-    private static void Prepare()
-    {
-        GamePlatform.Install(GamePlatform.ForTests());
-        Economy.Release();
-        Prefs.SetInt("NextLevel", 3);
-        Prefs.SetInt("Coins", 1250);
-        Prefs.SetInt("Hearts", 3);
-    }
-
-    /// <summary>
-    /// A lobby's map with its bars, the player data store and the popup host; the popup opens at the first frame,
-    /// and the game's clock stops <paramref name="freezeAt"/> seconds later, so the picture shows that moment
-    /// however fast the window's frames come.
-    /// </summary>
-    private static Action<Scene> Over(Action<SagaLevels.LevelsLoader> open, float freezeAt) => _ =>
-    {
-        new SceneObject("DataManager").AddBehaviour<DataManager>();
-        var map = StandInLobby.Build(1250, ArtNames.SagaBackground("Meadow"));
-        LobbyPopupTemplates.AddTo(PopupManager.Create());
-        var opener = new SceneObject("Opener").AddBehaviour<Opener>();
-        opener.Open = () => open(map);
-        opener.FreezeAt = freezeAt;
-    };
-
-    private sealed class Opener : Behaviour
-    {
-        private double _opened;
-
-        public Action? Open { get; set; }
-
-        public float FreezeAt { get; set; }
-
-        protected override void OnStart()
-        {
-            _opened = Time.Time;
-            Open?.Invoke();
-        }
-
-        protected override void OnUpdate()
-        {
-            if (Time.Time - _opened >= FreezeAt)
-            {
-                Time.TimeScale = 0f;
-            }
-        }
-    }
+    private static bool InLobby(GameRuntime runtime) =>
+        runtime.Scenes.ActiveScene.Name == "Lobby" && runtime.Scenes.FindBehaviour<Saga>() is { IsReady: true } && runtime.Scenes.FindBehaviour<SagaLevels.LevelsLoader>() is { WalkFinished: true };
 
     private static Dictionary<Currency.ID, int> Goods(params (Currency.ID Code, int Amount)[] entries) => entries.ToDictionary(e => e.Code, e => e.Amount);
 
     public static TheoryData<string> Pictures => ["reward-reveal", "coin-burst", "bundle", "heart-purchase", "booster-purchase"];
 
-    private static (Action<SagaLevels.LevelsLoader> Open, float FreezeAt) Case(string name) => name switch
+    /// <summary>What opens, and how long after (in game seconds, on the window's fixed frames) the picture is taken.</summary>
+    private static (Action Open, float At) Case(string name) => name switch
     {
         // The reveal stands for a second: the picture is taken while the three tiles stand over the chest.
-        "reward-reveal" => (_ => PurchasePanel.ShowReward(Goods((Currency.ID.Coins, 50), (Currency.ID.Undo, 3), (Currency.ID.InfiniteHearts, 120)), null, "WheelOfLuckDuplicate"), 0.6f),
+        "reward-reveal" => (() => PurchasePanel.ShowReward(Goods((Currency.ID.Coins, 50), (Currency.ID.Undo, 3), (Currency.ID.InfiniteHearts, 120)), null, "WheelOfLuckDuplicate"), 0.6f),
 
         // 1 s of reveal, 0.1 s, then the burst: at about 1.85 s its coins are in flight to the bar.
-        "coin-burst" => (_ => PurchasePanel.ShowDailyReward(Goods((Currency.ID.Coins, 250)), null), 1.85f),
-        "bundle" => (_ => PurchasePanel.Open(Goods((Currency.ID.Coins, 2500), (Currency.ID.Undo, 2), (Currency.ID.Return3, 2), (Currency.ID.NoAds, 1)), null), 0.5f),
-        "heart-purchase" => (_ => HeartPurchasePanel.Open(null), 0.5f),
-        "booster-purchase" => (_ => GetBoosterPanel.Open(Currency.ID.Undo, null), 0.5f),
+        "coin-burst" => (() => PurchasePanel.ShowDailyReward(Goods((Currency.ID.Coins, 250)), null), 1.85f),
+        "bundle" => (() => PurchasePanel.Open(Goods((Currency.ID.Coins, 2500), (Currency.ID.Undo, 2), (Currency.ID.Return3, 2), (Currency.ID.NoAds, 1)), null), 0.5f),
+        "heart-purchase" => (() => HeartPurchasePanel.Open(null), 0.5f),
+        "booster-purchase" => (() => GetBoosterPanel.Open(Currency.ID.Undo, null), 0.5f),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
@@ -84,10 +39,25 @@ public class RewardPopupTests
     public void The_popup_is_drawn_over_the_lobby(string name)
     {
         Skip.IfNot(GalleryHost.CanOpenWindow(out var reason), reason);
-        var (open, freezeAt) = Case(name);
-        var path = GalleryHost.Run("lobby-" + name, Over(open, freezeAt), (int)(freezeAt * 60f) + 45, prepare: _ => Prepare());
-        var picture = PngImage.Load(path);
+        var (open, at) = Case(name);
+        var data = Directory.CreateTempSubdirectory("quorvel-reward-").FullName;
+        using (var preferences = SqlitePreferences.OpenInFolder(data))
+        {
+            preferences.SetInt("NextLevel", 12);
+            preferences.SetInt("Coins", 1250);
+            preferences.SetInt("Hearts", 3);
+        }
 
+        var script = new ScriptedPlay { Folder = GalleryHost.ScreenshotFolder }
+            .WaitUntil("the lobby with its map", InLobby, 900)
+            .Wait(20)
+            .Do("the popup opens", _ => open())
+            .Wait((int)MathF.Round(at * 60f))
+            .Picture("lobby-" + name);
+        var exit = DesktopHost.RunGame(new HostOptions { Frames = 3000, DataDirectory = data }, script);
+        Assert.Null(script.Failure);
+        Assert.Equal(0, exit);
+        var picture = PngImage.Load(script.Pictures["lobby-" + name]);
         Assert.True(picture.DistinctColours() > 40, "The picture is nearly blank.");
         if (name is "reward-reveal" or "coin-burst")
         {

@@ -34,6 +34,31 @@ public class GameDirectorTests
     }
 
     [Fact]
+    public void Handlers_that_end_the_animations_at_once_inside_the_events_play_the_game_to_the_same_end()
+    {
+        // The blues wait on the ramp: the red cart's fill moves the train, and the blue cart fits at once, all
+        // within the call that fills the red cart.
+        var play = PlayHarness.Flat(["B1 B2 B3 R1 R2 R3"], [RedThree, BlueThree], ramp: 7);
+        var director = play.Director;
+        director.RampPawnsMovingToCartEvent += _ =>
+        {
+            director.AddPawnsToCart();
+            director.ReorderRamp();
+        };
+        director.FullCartEvent += () => play.Board.Train.SetActiveCart();
+
+        for (var y = 0; y < 6; y++)
+        {
+            Assert.Equal("taken", play.Tap(0, y));
+        }
+
+        Assert.Equal([EndGameStatus.Win], play.Ends);
+        Assert.Equal("B1 B2 B3", Codes.Join(play.Board.Train[1]!.Cells));
+        Assert.Equal("R1 R2 R3", Codes.Join(play.Board.Train[0]!.Cells));
+        Assert.Equal(". . . . . . .", play.RampCodes);
+    }
+
+    [Fact]
     public void Filling_the_last_cart_wins_when_the_train_has_moved()
     {
         var play = PlayHarness.Flat(["R1 R2 R3 B1 B2 B3"], [RedThree, BlueThree]);

@@ -42,7 +42,7 @@ public sealed class CheckerTests : IDisposable
 
         Assert.Equal(1, code);
         Assert.Contains("LOST", output);
-        Assert.Contains("ramp full", output);
+        Assert.Contains("short of room", output);
         var report = Check(json);
         Assert.False(report.Won);
         Assert.False(report.FirstLoss!.BudgetExhausted);

@@ -12,14 +12,100 @@ public static class Feasibility
 {
     private static readonly Group[] Colours = [Group.Red, Group.Green, Group.Black, Group.Blue];
 
+    /// <summary>Ranks counted from -1 (a tile without rank) to 14.</summary>
+    private const int Ranks = 16;
+
+    /// <summary>The tiles left, counted by colour and rank, without jokers; and the jokers.</summary>
+    private sealed class Tally
+    {
+        public readonly int[,] Count = new int[5, Ranks];
+        public readonly Action<Pawn> AddTile;
+        public int Jokers;
+        public int All;
+
+        public Tally()
+        {
+            AddTile = Add;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(Count);
+            Jokers = 0;
+            All = 0;
+        }
+
+        public void Add(Pawn pawn)
+        {
+            All++;
+            if (pawn.IsJoker)
+            {
+                Jokers++;
+            }
+            else if ((int)pawn.Group is >= 0 and < 5 && pawn.RankNumber is >= -1 and < Ranks - 1)
+            {
+                Count[(int)pawn.Group, pawn.RankNumber + 1]++;
+            }
+            else
+            {
+                // A tile no cart can ask for still takes part in the counts of all tiles.
+            }
+        }
+
+        public bool Has(Group colour, int rank) => rank is >= -1 and < Ranks - 1 && Count[(int)colour, rank + 1] > 0;
+
+        public bool HasRank(int rank)
+        {
+            for (var c = 0; c < 5; c++)
+            {
+                if (Has((Group)c, rank))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        /// <summary>The colours in which tiles of the rank are left.</summary>
+        public int ColoursOf(int rank)
+        {
+            var colours = 0;
+            for (var c = 0; c < 5; c++)
+            {
+                if (Has((Group)c, rank))
+                {
+                    colours++;
+                }
+            }
+
+            return colours;
+        }
+
+        public int OfColour(Group colour)
+        {
+            var count = 0;
+            for (var r = 0; r < Ranks; r++)
+            {
+                count += Count[(int)colour, r];
+            }
+
+            return count;
+        }
+    }
+
+    [ThreadStatic]
+    private static Tally? _tally;
+
     public static bool CanStillWin(Board board)
     {
-        var pool = Pool(board);
-        var jokers = pool.Count(p => p.IsJoker);
-        var tiles = pool.Where(p => !p.IsJoker).ToList();
+        var tally = _tally ??= new Tally();
+        tally.Clear();
+        ForEachTile(board, tally.AddTile);
+        var jokers = tally.Jokers;
         var train = board.Train;
         var needed = 0;
-        var groups = new Dictionary<Group, int>();
+        Span<int> groups = stackalloc int[5];
         for (var i = Math.Max(0, train.ActiveCartIndex); i < train.CartsNumber; i++)
         {
             var cart = train[i];
@@ -33,11 +119,11 @@ public static class Feasibility
             switch (task)
             {
                 case PlayTaskGroup group:
-                    groups[group.TaskGroup] = groups.GetValueOrDefault(group.TaskGroup) + size;
+                    groups[(int)group.TaskGroup] += size;
                     needed += size;
                     break;
                 case PlayTaskRankNumberSet set:
-                    if (tiles.Where(p => p.RankNumber == set.RankNumber).Select(p => p.Group).Distinct().Count() < size)
+                    if (tally.ColoursOf(set.RankNumber) < size)
                     {
                         return false;
                     }
@@ -47,7 +133,13 @@ public static class Feasibility
                 case PlayTaskAnyRankNumberSet set:
                     {
                         var fills = Fills(cart, set.RequiredCount, active);
-                        if (!tiles.GroupBy(p => p.RankNumber).Any(g => g.Select(p => p.Group).Distinct().Count() + jokers >= size) && jokers < size)
+                        var any = false;
+                        for (var rank = -1; rank < Ranks - 1 && !any; rank++)
+                        {
+                            any = tally.ColoursOf(rank) > 0 && tally.ColoursOf(rank) + jokers >= size;
+                        }
+
+                        if (!any && jokers < size)
                         {
                             return false;
                         }
@@ -59,7 +151,13 @@ public static class Feasibility
                 case PlayTaskRunAnyGroup run:
                     {
                         var fills = Fills(cart, run.RequiredCount, active);
-                        if (!Colours.Any(c => HasRun(tiles.Where(p => p.Group == c).Select(p => p.RankNumber).ToHashSet(), size, jokers)))
+                        var any = false;
+                        foreach (var colour in Colours)
+                        {
+                            any |= HasRun(tally, colour, size, jokers);
+                        }
+
+                        if (!any)
                         {
                             return false;
                         }
@@ -69,17 +167,23 @@ public static class Feasibility
                     }
 
                 case PlayTaskRunOneGroup run:
-                    if (run.RequiredRunDictionary.Keys.Any(rank => !tiles.Any(p => p.Group == run.TaskGroup && p.RankNumber == rank)))
+                    foreach (var rank in run.RequiredRunDictionary.Keys)
                     {
-                        return false;
+                        if (!tally.Has(run.TaskGroup, rank))
+                        {
+                            return false;
+                        }
                     }
 
                     needed += run.RequiredRunDictionary.Count;
                     break;
                 case PlayTaskRun run:
-                    if (run.RequiredRunDictionary.Keys.Any(rank => !tiles.Any(p => p.RankNumber == rank)))
+                    foreach (var rank in run.RequiredRunDictionary.Keys)
                     {
-                        return false;
+                        if (!tally.HasRank(rank))
+                        {
+                            return false;
+                        }
                     }
 
                     needed += run.RequiredRunDictionary.Count;
@@ -87,7 +191,13 @@ public static class Feasibility
                 case PlayTaskMatch match when match.MatchOf is { } of and > 0 && match.RequiredCount is { } count:
                     {
                         var left = count - Math.Max(0, active ? cart.Counter : 0);
-                        if (Colours.Sum(c => tiles.Count(p => p.Group == c) / of) < left)
+                        var merges = 0;
+                        foreach (var colour in Colours)
+                        {
+                            merges += tally.OfColour(colour) / of;
+                        }
+
+                        if (merges < left)
                         {
                             return false;
                         }
@@ -98,15 +208,15 @@ public static class Feasibility
             }
         }
 
-        if (needed > pool.Count)
+        if (needed > tally.All)
         {
             return false;
         }
 
-        foreach (var (colour, count) in groups)
+        for (var colour = 0; colour < 5; colour++)
         {
             // A joker fits only a group whose colour has no value.
-            if ((colour == Group.Unknown ? jokers : tiles.Count(p => p.Group == colour)) < count)
+            if (groups[colour] > 0 && (colour == (int)Group.Unknown ? jokers : tally.OfColour((Group)colour)) < groups[colour])
             {
                 return false;
             }
@@ -122,21 +232,36 @@ public static class Feasibility
         return active && total > 1 ? Math.Max(1, cart.Counter) : total;
     }
 
-    private static bool HasRun(HashSet<int> ranks, int size, int jokers)
+    /// <summary>Whether the tiles of the colour, with the jokers, can make a run of the size.</summary>
+    private static bool HasRun(Tally tally, Group colour, int size, int jokers)
     {
-        if (ranks.Count + jokers < size)
+        var distinct = 0;
+        for (var rank = -1; rank < Ranks - 1; rank++)
+        {
+            if (tally.Has(colour, rank))
+            {
+                distinct++;
+            }
+        }
+
+        if (distinct + jokers < size)
         {
             return false;
         }
 
-        foreach (var start in ranks)
+        for (var start = -1; start < Ranks - 1; start++)
         {
+            if (!tally.Has(colour, start))
+            {
+                continue;
+            }
+
             for (var low = start - size + 1; low <= start; low++)
             {
                 var missing = 0;
                 for (var r = low; r < low + size; r++)
                 {
-                    if (!ranks.Contains(r))
+                    if (!tally.Has(colour, r))
                     {
                         missing++;
                     }
@@ -156,24 +281,40 @@ public static class Feasibility
     public static List<Pawn> Pool(Board board)
     {
         var pool = new List<Pawn>();
+        ForEachTile(board, pool.Add);
+        return pool;
+    }
+
+    private static void ForEachTile(Board board, Action<Pawn> take)
+    {
         void Take(GameElement? element)
         {
             if (ElementKinds.AsPawn(element) is { } pawn)
             {
-                pool.Add(pawn);
+                take(pawn);
             }
             else if (element is StackGameElement { Kind: ElementKind.Stack } stack)
             {
-                pool.AddRange(stack.pawnsStack);
+                foreach (var inStack in stack.pawnsStack)
+                {
+                    take(inStack);
+                }
             }
         }
 
         if (board.Grid is { } grid)
         {
-            grid.ForEachCell((_, _, cell) => Take(cell.GetGameElement()));
-            foreach (var cell in grid.GetGridQueue()?.Cells ?? [])
+            foreach (var cell in grid.Cells)
             {
-                Take(cell.GetGameElement());
+                Take(cell?.GetGameElement());
+            }
+
+            if (grid.GetGridQueue() is { } queue)
+            {
+                foreach (var cell in queue.Cells)
+                {
+                    Take(cell.GetGameElement());
+                }
             }
 
             foreach (var cell in grid.ReviveCells)
@@ -185,7 +326,10 @@ public static class Feasibility
         {
             foreach (var layer in layers.GridList)
             {
-                layer.ForEachCell((_, _, cell) => Take(cell.GetGameElement()));
+                foreach (var cell in layer.Cells)
+                {
+                    Take(cell?.GetGameElement());
+                }
             }
         }
 
@@ -193,7 +337,5 @@ public static class Feasibility
         {
             Take(cell.GetGameElement());
         }
-
-        return pool;
     }
 }

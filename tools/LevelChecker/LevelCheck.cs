@@ -28,6 +28,9 @@ public sealed record CheckOptions
     public int CurtainPatterns { get; init; } = 32;
 
     public bool Lint { get; init; } = true;
+
+    /// <summary>Each level is checked with its rows, carts and queue repeated this many times (<see cref="LevelScaling"/>).</summary>
+    public int Repeat { get; init; } = 1;
 }
 
 /// <summary>The verdict on one level: won in every scenario, with the effort it took.</summary>
@@ -50,6 +53,9 @@ public sealed class LevelReport
 
     public bool Won => ReadError is null && Results.Count > 0 && Results.All(r => r.Won);
 
+    /// <summary>No scenario was lost, but the search gave up on one at its budget: whether the level can be won is open.</summary>
+    public bool Undecided => ReadError is null && FirstLoss is { Verdict: Verdict.Undecided };
+
     public bool Passed => Won && Faults.Count == 0;
 
     /// <summary>The winning line of the first scenario.</summary>
@@ -57,9 +63,9 @@ public sealed class LevelReport
 
     public long Nodes => Results.Sum(r => r.Nodes);
 
-    public long Replays => Results.Sum(r => r.Replays);
+    public long Restores => Results.Sum(r => r.Restores);
 
-    /// <summary>The first scenario that was not won, if any.</summary>
+    /// <summary>The first scenario that was not won (lost or undecided), if any.</summary>
     public SearchResult? FirstLoss => Results.FirstOrDefault(r => !r.Won);
 }
 
@@ -71,9 +77,10 @@ public static class LevelCheck
         LevelDocument document;
         try
         {
-            document = LevelDocument.Load(path);
+            var text = File.ReadAllText(path);
+            document = LevelDocument.Parse(path, options.Repeat > 1 ? LevelScaling.Repeat(text, options.Repeat) : text);
         }
-        catch (Exception error) when (error is JsonDeserialize.LevelDocumentException or IOException or UnauthorizedAccessException)
+        catch (Exception error) when (error is JsonDeserialize.LevelDocumentException or IOException or UnauthorizedAccessException or ArgumentException or Newtonsoft.Json.JsonException)
         {
             return new LevelReport { Document = null, Name = name, ReadError = error.Message };
         }
@@ -90,7 +97,10 @@ public static class LevelCheck
             foreach (var scenario in Scenarios(document, options))
             {
                 var named = rules.PathToTop ? scenario with { Name = "path-to-top" + (scenario.Name == "-" ? "" : ", " + scenario.Name) } : scenario;
-                var result = Solver.Solve(document, named, rules, options.Limits);
+                // Most scenarios are won by a line that won another one: those lines are played first, and the
+                // search starts along the last of them.
+                var result = Replayed(document, named, rules, results) ??
+                             Solver.Solve(document, named, rules, options.Limits, results.LastOrDefault(r => r.Won)?.Line);
                 results.Add(result);
                 if (!result.Won)
                 {
@@ -100,6 +110,34 @@ public static class LevelCheck
         }
 
         return Report(document, options, results, watch);
+    }
+
+    /// <summary>The scenario won by a line that won an earlier one, played as it stands; null when none wins it.</summary>
+    private static SearchResult? Replayed(LevelDocument document, Scenario scenario, PlayRules rules, List<SearchResult> earlier)
+    {
+        var tried = new HashSet<string>();
+        for (var i = earlier.Count - 1; i >= 0; i--)
+        {
+            var line = earlier[i].Line;
+            if (!earlier[i].Won || !tried.Add(string.Join(' ', line)))
+            {
+                continue;
+            }
+
+            var session = new PlaySession(document, scenario, rules);
+            var moves = 0;
+            while (moves < line.Count && session.Apply(line[moves]))
+            {
+                moves++;
+            }
+
+            if (session.Outcome == Outcome.Won)
+            {
+                return new SearchResult { Scenario = scenario, Rules = rules, Won = true, Line = line.Take(moves).ToList(), Nodes = moves };
+            }
+        }
+
+        return null;
     }
 
     private static LevelReport Report(LevelDocument document, CheckOptions options, List<SearchResult> results, Stopwatch watch) =>

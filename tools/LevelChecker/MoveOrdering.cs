@@ -9,7 +9,7 @@ namespace Quorvel.LevelChecker;
 /// </summary>
 public static class MoveOrdering
 {
-    public static List<Move> Order(PlaySession session, List<Move> moves)
+    public static List<Move> Order(PlaySession session, List<Move> moves, Move? first = null)
     {
         if (moves.Count < 2)
         {
@@ -17,14 +17,26 @@ public static class MoveOrdering
         }
 
         var scored = new List<(Move Move, double Score, int Index)>(moves.Count);
+        var (digs, queue) = RampRoom.Digs(session.Board);
         for (var i = 0; i < moves.Count; i++)
         {
-            scored.Add((moves[i], Score(session, moves[i]), i));
+            var m = moves[i];
+            var bonus = (m.Kind == MoveKind.Grid && digs.Contains((m.X, m.Y))) || (m.Kind == MoveKind.Queue && queue) ? DigBonus : 0;
+            scored.Add((m, m == first ? double.MaxValue : Score(session, m) + bonus, i));
         }
 
         scored.Sort((a, b) => b.Score != a.Score ? b.Score.CompareTo(a.Score) : a.Index.CompareTo(b.Index));
-        return scored.Select(s => s.Move).ToList();
+        var ordered = new List<Move>(scored.Count);
+        foreach (var (move, _, _) in scored)
+        {
+            ordered.Add(move);
+        }
+
+        return ordered;
     }
+
+    /// <summary>What a move on the shortest dig to a tile the active or the next cart asks for by rank is worth.</summary>
+    private const double DigBonus = 40;
 
     public static double Score(PlaySession session, Move move)
     {
@@ -78,6 +90,9 @@ public static class MoveOrdering
         return score;
     }
 
+    [ThreadStatic]
+    private static Cell[]? _trial;
+
     /// <summary>Whether the tile, put on the ramp now, lets the task fit.</summary>
     public static bool CompletesTask(Board board, PlayTask task, Pawn tile)
     {
@@ -88,10 +103,20 @@ public static class MoveOrdering
             return false;
         }
 
-        var cells = new Cell[ramp.Cells.Length];
+        // A copy of the ramp with the tile in its slot, in cells kept for the purpose.
+        var cells = _trial;
+        if (cells is null || cells.Length != ramp.Cells.Length)
+        {
+            cells = _trial = new Cell[ramp.Cells.Length];
+            for (var i = 0; i < cells.Length; i++)
+            {
+                cells[i] = new Cell(null, 0, i);
+            }
+        }
+
         for (var i = 0; i < cells.Length; i++)
         {
-            cells[i] = new Cell(i == slot ? tile : ramp.Cells[i].GetGameElement(), 0, i);
+            cells[i].SetGameElement(i == slot ? tile : ramp.Cells[i].GetGameElement());
         }
 
         return task.DoesRampFitsTask(cells);
@@ -100,15 +125,13 @@ public static class MoveOrdering
     /// <summary>How much the tile helps the task along, from 0 (not at all) to 1; below 0 when it spoils it.</summary>
     public static double Relevance(PlayTask task, Pawn tile, Cell[] ramp)
     {
-        var onRamp = ramp.Select(c => ElementKinds.AsPawn(c.GetGameElement())).Where(p => p is not null).Select(p => p!).ToList();
         var size = Math.Max(1, task.PlayTaskSize);
         switch (task)
         {
             case PlayTaskGroup group:
                 return tile.Group == group.TaskGroup && !tile.IsJoker ? 1 : 0;
             case PlayTaskRankNumberSet set:
-                return !tile.IsJoker && tile.RankNumber == set.RankNumber &&
-                       !onRamp.Any(p => p.RankNumber == set.RankNumber && p.Group == tile.Group) ? 1 : 0;
+                return !tile.IsJoker && tile.RankNumber == set.RankNumber && !OnRamp(ramp, tile.Group, set.RankNumber) ? 1 : 0;
             case PlayTaskAnyRankNumberSet:
                 {
                     if (tile.IsJoker)
@@ -116,8 +139,17 @@ public static class MoveOrdering
                         return 0.8;
                     }
 
-                    var same = onRamp.Where(p => !p.IsJoker && p.RankNumber == tile.RankNumber).Select(p => p.Group).Distinct().ToList();
-                    return same.Contains(tile.Group) ? 0 : (1.0 + same.Count) / size;
+                    // The colours of the tile's rank already on the ramp.
+                    var colours = 0;
+                    foreach (var cell in ramp)
+                    {
+                        if (ElementKinds.AsPawn(cell.GetGameElement()) is { IsJoker: false } p && p.RankNumber == tile.RankNumber)
+                        {
+                            colours |= 1 << (int)p.Group;
+                        }
+                    }
+
+                    return (colours & (1 << (int)tile.Group)) != 0 ? 0 : (1.0 + System.Numerics.BitOperations.PopCount((uint)colours)) / size;
                 }
 
             case PlayTaskRunAnyGroup:
@@ -127,22 +159,38 @@ public static class MoveOrdering
                         return 0.8;
                     }
 
-                    var ranks = onRamp.Where(p => !p.IsJoker && p.Group == tile.Group).Select(p => p.RankNumber).Distinct().ToList();
-                    if (ranks.Contains(tile.RankNumber))
+                    // The ranks of the tile's colour already on the ramp (ranks run from 1 to 13).
+                    var ranks = 0L;
+                    foreach (var cell in ramp)
+                    {
+                        if (ElementKinds.AsPawn(cell.GetGameElement()) is { IsJoker: false } p && p.Group == tile.Group && p.RankNumber is >= 0 and < 63)
+                        {
+                            ranks |= 1L << p.RankNumber;
+                        }
+                    }
+
+                    if (tile.RankNumber is >= 0 and < 63 && (ranks & (1L << tile.RankNumber)) != 0)
                     {
                         return 0;
                     }
 
-                    var near = ranks.Count(r => Math.Abs(r - tile.RankNumber) < size);
+                    var near = 0;
+                    for (var r = 0; r < 63; r++)
+                    {
+                        if ((ranks & (1L << r)) != 0 && Math.Abs(r - tile.RankNumber) < size)
+                        {
+                            near++;
+                        }
+                    }
+
                     return (1.0 + near) / size;
                 }
 
             case PlayTaskRunOneGroup run:
                 return !tile.IsJoker && tile.Group == run.TaskGroup && run.RequiredRunDictionary.ContainsKey(tile.RankNumber) &&
-                       !onRamp.Any(p => p.Group == run.TaskGroup && p.RankNumber == tile.RankNumber) ? 1 : 0;
+                       !OnRamp(ramp, run.TaskGroup, tile.RankNumber) ? 1 : 0;
             case PlayTaskRun run:
-                return !tile.IsJoker && run.RequiredRunDictionary.ContainsKey(tile.RankNumber) &&
-                       !onRamp.Any(p => p.RankNumber == tile.RankNumber) ? 1 : 0;
+                return !tile.IsJoker && run.RequiredRunDictionary.ContainsKey(tile.RankNumber) && !OnRamp(ramp, null, tile.RankNumber) ? 1 : 0;
             case PlayTaskMatch match:
                 {
                     if (tile.IsJoker || match.MatchOf is not { } of)
@@ -150,7 +198,15 @@ public static class MoveOrdering
                         return 0;
                     }
 
-                    var count = onRamp.Count(p => !p.IsJoker && p.Group == tile.Group) + 1;
+                    var count = 1;
+                    foreach (var cell in ramp)
+                    {
+                        if (ElementKinds.AsPawn(cell.GetGameElement()) is { IsJoker: false } p && p.Group == tile.Group)
+                        {
+                            count++;
+                        }
+                    }
+
                     return count > of ? -1 : (double)count / of;
                 }
 
@@ -159,10 +215,26 @@ public static class MoveOrdering
         }
     }
 
+    /// <summary>A tile of the rank (and colour, when given) stands on the ramp.</summary>
+    private static bool OnRamp(Cell[] ramp, Group? colour, int rank)
+    {
+        foreach (var cell in ramp)
+        {
+            if (ElementKinds.AsPawn(cell.GetGameElement()) is { } p && p.RankNumber == rank && (colour is null || p.Group == colour))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static readonly (int, int)[] Steps = [(-1, 0), (1, 0), (0, 1), (0, -1)];
+
     private static int BlockedNeighbours(Grid grid, int x, int y)
     {
         var count = 0;
-        foreach (var (dx, dy) in new[] { (-1, 0), (1, 0), (0, 1), (0, -1) })
+        foreach (var (dx, dy) in Steps)
         {
             if (ElementKinds.AsPawn(grid[x + dx, y + dy]?.GetGameElement()) is { Blocked: true })
             {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using BoardMatrix.Game;
 using BoardMatrix.GameClasses;
@@ -215,6 +214,13 @@ public sealed class PlaySession
     public string StateKey()
     {
         var key = new StringBuilder(256);
+        AppendStateKey(key);
+        return key.ToString();
+    }
+
+    /// <summary>Writes <see cref="StateKey"/> into a builder of the caller's.</summary>
+    public void AppendStateKey(StringBuilder key)
+    {
         if (Board.Grid is { } grid)
         {
             AppendGrid(key, grid);
@@ -222,8 +228,9 @@ public sealed class PlaySession
             if (Board.WithBlockingJumpers && Board.JumpingBlockersElements is { } jumpers)
             {
                 key.Append("|j");
-                foreach (var (_, point) in jumpers.BlockersLocation.OrderBy(p => p.Key))
+                for (var i = 0; i < jumpers.Count; i++)
                 {
+                    var point = jumpers.GetBlockerLocation(i);
                     key.Append(point.X).Append(',').Append(point.Y).Append(';');
                 }
             }
@@ -231,7 +238,7 @@ public sealed class PlaySession
             key.Append("|v");
             foreach (var cell in grid.ReviveCells)
             {
-                key.Append(Code(cell.GetGameElement()));
+                AppendCode(key, cell.GetGameElement());
             }
         }
         else if (Board.GridLayers is { } layers)
@@ -252,12 +259,13 @@ public sealed class PlaySession
             key.Append(':').Append(cart.Counter).Append(':');
             foreach (var cell in cart.Cells)
             {
-                key.Append(Code(cell?.GetGameElement())).Append(' ');
+                AppendCode(key, cell?.GetGameElement());
+                key.Append(' ');
             }
         }
-
-        return key.ToString();
     }
+
+    private static readonly Group[] Colours = [Group.Red, Group.Green, Group.Black, Group.Blue];
 
     /// <summary>
     /// The ramp's tiles. Only the order of the tiles of one colour among themselves can change what happens
@@ -281,14 +289,15 @@ public sealed class PlaySession
         {
             foreach (var cell in cells)
             {
-                key.Append(Code(cell.GetGameElement())).Append(' ');
+                AppendCode(key, cell.GetGameElement());
+                key.Append(' ');
             }
 
             return;
         }
 
         var others = 0;
-        foreach (var colour in new[] { Group.Red, Group.Green, Group.Black, Group.Blue })
+        foreach (var colour in Colours)
         {
             key.Append(ColourCode(colour));
             foreach (var cell in cells)
@@ -312,7 +321,8 @@ public sealed class PlaySession
             if (!ElementKinds.IsEmpty(element))
             {
                 others++;
-                key.Append(Code(element)).Append(' ');
+                AppendCode(key, element);
+                key.Append(' ');
             }
         }
 
@@ -326,7 +336,7 @@ public sealed class PlaySession
             for (var y = 0; y < grid.Width; y++)
             {
                 var element = grid[x, y]?.GetGameElement();
-                key.Append(Code(element));
+                AppendCode(key, element);
                 if (element is { Kind: ElementKind.Pawn } && element.Blocked)
                 {
                     key.Append('b');
@@ -340,19 +350,49 @@ public sealed class PlaySession
     }
 
     /// <summary>A short code of an element: "R5" a red 5, "J" a joker, "S3" a stack of three, "." empty.</summary>
-    public static string Code(GameElement? element) => element switch
+    public static string Code(GameElement? element)
     {
-        null => "_",
-        { Kind: ElementKind.Empty } => ".",
-        { Kind: ElementKind.Brick } => "#",
-        { Kind: ElementKind.Blocker } => "X",
-        CounterElement counter => "C" + counter.Count.ToString(CultureInfo.InvariantCulture),
-        { Kind: ElementKind.Placeholder } => "P",
-        Pawn { IsJoker: true } => "J",
-        Pawn pawn when pawn.Kind == ElementKind.Pawn => ColourCode(pawn.Group) + pawn.RankNumber.ToString(CultureInfo.InvariantCulture),
-        StackGameElement stack => "S" + stack.pawnsStack.Count.ToString(CultureInfo.InvariantCulture),
-        _ => "?",
-    };
+        var text = new StringBuilder(4);
+        AppendCode(text, element);
+        return text.ToString();
+    }
+
+    private static void AppendCode(StringBuilder key, GameElement? element)
+    {
+        switch (element)
+        {
+            case null:
+                key.Append('_');
+                break;
+            case { Kind: ElementKind.Empty }:
+                key.Append('.');
+                break;
+            case { Kind: ElementKind.Brick }:
+                key.Append('#');
+                break;
+            case { Kind: ElementKind.Blocker }:
+                key.Append('X');
+                break;
+            case CounterElement counter:
+                key.Append('C').Append(counter.Count);
+                break;
+            case { Kind: ElementKind.Placeholder }:
+                key.Append('P');
+                break;
+            case Pawn { IsJoker: true }:
+                key.Append('J');
+                break;
+            case Pawn pawn when pawn.Kind == ElementKind.Pawn:
+                key.Append(ColourCode(pawn.Group)).Append(pawn.RankNumber);
+                break;
+            case StackGameElement stack:
+                key.Append('S').Append(stack.pawnsStack.Count);
+                break;
+            default:
+                key.Append('?');
+                break;
+        }
+    }
 
     public static string ColourCode(Group group) => group switch
     {

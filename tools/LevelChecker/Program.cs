@@ -33,9 +33,16 @@ namespace Quorvel.LevelChecker
               --budget N         positions the search may look at per scenario (default 400000)
               --coverage N       every mechanic must appear in N levels of the game's levels folder
                                  (default 3 when no PATH is given, otherwise off)
+              --repeat N         check each level with its rows, carts and queue repeated N times, the
+                                 repeated rows starting blocked (to see how the search scales; add --no-lint)
               --no-lint          do not report faults of the documents beyond winnability
               --quiet            print only the levels that fail, and the summary
               --help             this text
+
+            Results: won (won*: won, with faults), LOST (no line wins), UNDECIDED (the search reached its budget
+            before it could tell; a larger --budget may decide it), UNREAD (the game cannot read the document).
+            Exit status: 0 every level won without faults, 1 a level lost, unread or with a fault, 2 a wrong
+            command line, 3 no level lost but one or more undecided.
 
             Cart codes: G3R group of 3 red, S3 set of any rank, S3x2 filled twice, N3=7 set of sevens, R3 run in
             one colour, K4@5 run around a known 5, C3R red run around a known tile, P3R red run of placeholders,
@@ -79,6 +86,9 @@ namespace Quorvel.LevelChecker
                             break;
                         case "--coverage":
                             coverage = Number(args, ref i, 0);
+                            break;
+                        case "--repeat":
+                            options = options with { Repeat = Number(args, ref i, 1) };
                             break;
                         case "--no-lint":
                             options = options with { Lint = false };
@@ -157,6 +167,7 @@ namespace Quorvel.LevelChecker
         {
             var watch = Stopwatch.StartNew();
             var failures = 0;
+            var undecided = 0;
             var levels = 0;
             var rule = options.BothRules ? "neighbour and path-to-top rules" : options.Rules.PathToTop ? "path-to-top rule" : "neighbour rule";
             output.WriteLine(Text($"Level checker: {options.Rules.LockedSlots} ramp slot(s) locked, {rule}, no boosters, no revives"));
@@ -177,7 +188,11 @@ namespace Quorvel.LevelChecker
                     var report = LevelCheck.CheckFile(file, options);
                     reports.Add(report);
                     levels++;
-                    if (!report.Passed)
+                    if (report.Undecided && report.Faults.Count == 0)
+                    {
+                        undecided++;
+                    }
+                    else if (!report.Passed)
                     {
                         failures++;
                     }
@@ -208,20 +223,33 @@ namespace Quorvel.LevelChecker
                 }
             }
 
-            output.WriteLine(failures == 0
-                ? Text($"All {levels} levels are won; {watch.Elapsed.TotalSeconds:0.0} s.")
-                : Text($"{failures} fault(s) in {levels} levels; {watch.Elapsed.TotalSeconds:0.0} s."));
-            return failures == 0 ? 0 : 1;
+            var seconds = watch.Elapsed.TotalSeconds;
+            if (failures > 0)
+            {
+                output.WriteLine(undecided == 0
+                    ? Text($"{failures} fault(s) in {levels} levels; {seconds:0.0} s.")
+                    : Text($"{failures} fault(s) in {levels} levels, {undecided} undecided; {seconds:0.0} s."));
+                return 1;
+            }
+
+            if (undecided > 0)
+            {
+                output.WriteLine(Text($"{undecided} of {levels} levels undecided: the search reached its budget; {seconds:0.0} s."));
+                return 3;
+            }
+
+            output.WriteLine(Text($"All {levels} levels are won; {seconds:0.0} s."));
+            return 0;
         }
 
-        private const string Header = "  lvl file       size      tiles carts                    mechanics                        result   moves scen    nodes     ms  line";
+        private const string Header = "  lvl file       size      tiles carts                    mechanics                        result    moves scen    nodes     ms  line";
 
         private static void WriteRow(LevelReport report, TextWriter output)
         {
             var document = report.Document;
             var summary = report.Summary;
-            var result = report.ReadError is not null ? "UNREAD" : report.Won ? (report.Faults.Count == 0 ? "won" : "won*") : "LOST";
-            output.WriteLine(Text($"{document?.LevelNumber,5} {report.Name,-10} {summary?.Size,-9} {summary?.Tiles,5} {Clip(summary?.CartsText ?? "", 24),-24} {Clip(summary?.MechanicsText ?? "", 32),-32} {result,-8} {report.Line.Count,5} {report.Results.Count,4} {report.Nodes,8} {report.Elapsed.TotalMilliseconds,6:0}  {string.Join(' ', report.Line)}"));
+            var result = report.ReadError is not null ? "UNREAD" : report.Won ? (report.Faults.Count == 0 ? "won" : "won*") : report.Undecided ? "UNDECIDED" : "LOST";
+            output.WriteLine(Text($"{document?.LevelNumber,5} {report.Name,-10} {summary?.Size,-9} {summary?.Tiles,5} {Clip(summary?.CartsText ?? "", 24),-24} {Clip(summary?.MechanicsText ?? "", 32),-32} {result,-9} {report.Line.Count,5} {report.Results.Count,4} {report.Nodes,8} {report.Elapsed.TotalMilliseconds,6:0}  {string.Join(' ', report.Line)}"));
             if (report.ReadError is not null)
             {
                 output.WriteLine("      cannot be read: " + report.ReadError);
@@ -229,9 +257,11 @@ namespace Quorvel.LevelChecker
 
             if (report.FirstLoss is { } loss)
             {
-                var how = loss.BudgetExhausted ? Text($"the search gave up after {loss.Nodes} positions") : Text($"no winning line in {loss.Nodes} positions");
+                var how = loss.BudgetExhausted
+                    ? Text($"undecided ({loss.Scenario.Name}): the search reached its budget of {loss.Nodes} positions without a winning line")
+                    : Text($"not won ({loss.Scenario.Name}): no winning line in {loss.Nodes} positions");
                 var ends = string.Join(", ", loss.DeadEnds.OrderByDescending(e => e.Value).Select(e => Text($"{e.Key} {e.Value}")));
-                output.WriteLine(Text($"      not won ({loss.Scenario.Name}): {how}; lines ended by {(ends.Length == 0 ? "nothing" : ends)}"));
+                output.WriteLine(Text($"      {how}; lines ended by {(ends.Length == 0 ? "nothing" : ends)}"));
             }
 
             foreach (var fault in report.Faults)

@@ -3,6 +3,19 @@ namespace Quorvel.LevelChecker;
 /// <summary>How far the search may go for one scenario of one level.</summary>
 public sealed record SearchLimits(long NodeBudget = 400_000);
 
+/// <summary>What the search made of one scenario.</summary>
+public enum Verdict
+{
+    /// <summary>A winning line was found.</summary>
+    Won,
+
+    /// <summary>Every line was tried: none wins.</summary>
+    Lost,
+
+    /// <summary>The search reached its budget before it found a winning line or ran out of lines.</summary>
+    Undecided,
+}
+
 /// <summary>What the search found for one scenario.</summary>
 public sealed class SearchResult
 {
@@ -19,21 +32,26 @@ public sealed class SearchResult
     /// <summary>Positions looked at.</summary>
     public long Nodes { get; init; }
 
-    /// <summary>Games replayed from the start to go back to an earlier position.</summary>
-    public long Replays { get; init; }
+    /// <summary>Times the search went back to an earlier position.</summary>
+    public long Restores { get; init; }
 
     /// <summary>The search stopped at its budget before it could decide.</summary>
     public bool BudgetExhausted { get; init; }
+
+    public Verdict Verdict => Won ? Verdict.Won : BudgetExhausted ? Verdict.Undecided : Verdict.Lost;
 
     /// <summary>How the lines tried came to an end (a revive offer, a bomb, no tile left, no move).</summary>
     public IReadOnlyDictionary<string, long> DeadEnds { get; init; } = new Dictionary<string, long>();
 }
 
 /// <summary>
-/// A depth-first search for a winning line over the model itself. Positions already given up on are
-/// remembered (by a 128-bit hash of the whole position) and never searched twice; moves are tried in the
-/// order <see cref="MoveOrdering"/> gives. The model cannot copy a game, so going back to an earlier position
-/// replays the line so far on a new game; the first move of every position needs no replay.
+/// A depth-first search for a winning line over the model itself. Positions given up on are remembered (by a
+/// 128-bit hash of the whole position) and never searched twice; a position is cut short as soon as it is plainly
+/// lost: too few tiles left for the carts (<see cref="Feasibility"/>) or too little room on the ramp to fill the
+/// active cart (<see cref="RampRoom"/>). Moves are tried in the order <see cref="MoveOrdering"/> gives, the moves
+/// of a hint line (the line that won another scenario of the level) first while the line follows it. Going back
+/// to an earlier position puts back the snapshot taken there (<see cref="GameSnapshot"/>), so the cost of a
+/// position does not grow with the length of the line.
 /// </summary>
 public sealed class Solver
 {
@@ -41,23 +59,27 @@ public sealed class Solver
     private readonly Scenario _scenario;
     private readonly PlayRules _rules;
     private readonly SearchLimits _limits;
-    private readonly HashSet<(ulong, ulong)> _seen = [];
+    private readonly IReadOnlyList<Move> _hint;
+    private readonly HashSet<(ulong, ulong)> _lost = [];
     private readonly List<Move> _path = [];
     private readonly Dictionary<string, long> _deadEnds = [];
+    private readonly List<GameSnapshot> _snapshots = [];
+    private readonly PositionKey _key = new();
     private PlaySession _live = null!;
     private long _nodes;
-    private long _replays;
+    private long _restores;
 
-    public Solver(LevelDocument document, Scenario scenario, PlayRules rules, SearchLimits limits)
+    public Solver(LevelDocument document, Scenario scenario, PlayRules rules, SearchLimits limits, IReadOnlyList<Move>? hint = null)
     {
         _document = document;
         _scenario = scenario;
         _rules = rules;
         _limits = limits;
+        _hint = hint ?? [];
     }
 
-    public static SearchResult Solve(LevelDocument document, Scenario scenario, PlayRules rules, SearchLimits limits) =>
-        new Solver(document, scenario, rules, limits).Run();
+    public static SearchResult Solve(LevelDocument document, Scenario scenario, PlayRules rules, SearchLimits limits, IReadOnlyList<Move>? hint = null) =>
+        new Solver(document, scenario, rules, limits, hint).Run();
 
     public SearchResult Run()
     {
@@ -66,11 +88,15 @@ public sealed class Solver
         var exhausted = false;
         try
         {
-            won = Visit();
+            won = Visit(0);
         }
         catch (BudgetExhaustedException)
         {
             exhausted = true;
+        }
+        finally
+        {
+            RampRoom.AtPosition(0);
         }
 
         return new SearchResult
@@ -79,54 +105,83 @@ public sealed class Solver
             Rules = _rules,
             Won = won,
             Line = won ? _path.ToList() : [],
-            Nodes = _nodes,
-            Replays = _replays,
+            Nodes = Math.Min(_nodes, _limits.NodeBudget),
+            Restores = _restores,
             BudgetExhausted = exhausted,
             DeadEnds = _deadEnds,
         };
     }
 
-    private bool Visit()
+    private bool Visit(int depth)
     {
         if (++_nodes > _limits.NodeBudget)
         {
             throw new BudgetExhaustedException();
         }
 
-        if (!_seen.Add(KeyHash(_live.StateKey())))
+        // A position is remembered once every line from it was tried: it can then be met again only by another way.
+        var key = _key.Of(_live);
+        if (_lost.Contains(key))
         {
             return false;
         }
 
+        if (Play(depth))
+        {
+            return true;
+        }
+
+        _lost.Add(key);
+        return false;
+    }
+
+    private bool Play(int depth)
+    {
+        RampRoom.AtPosition(_nodes);
         if (!Feasibility.CanStillWin(_live.Board))
         {
             Count("short of tiles");
             return false;
         }
 
-        var moves = MoveOrdering.Order(_live, _live.LegalMoves());
+        if (!RampRoom.Enough(_live.Board))
+        {
+            Count("short of room");
+            return false;
+        }
+
+        var moves = MoveOrdering.Order(_live, _live.LegalMoves(), HintAt(depth));
         if (moves.Count == 0)
         {
             Count("no move");
             return false;
         }
 
+        GameSnapshot? snapshot = null;
         var dirty = false;
         for (var i = 0; i < moves.Count; i++)
         {
+            // Back to this position first: every move is judged and played from it.
+            if (dirty)
+            {
+                _restores++;
+                snapshot!.Restore();
+                dirty = false;
+            }
+
             if (CertainLoss(_live, moves[i]) is { } loss)
             {
                 Count(loss);
                 continue;
             }
 
-            if (dirty)
+            if (snapshot is null && i < moves.Count - 1)
             {
-                Restore();
+                snapshot = SnapshotAt(depth);
+                snapshot.Take(_live);
             }
 
             dirty = true;
-
             _live.Apply(moves[i]);
             _path.Add(moves[i]);
             switch (_live.Outcome)
@@ -134,7 +189,7 @@ public sealed class Solver
                 case Outcome.Won:
                     return true;
                 case Outcome.Playing:
-                    if (Visit())
+                    if (Visit(depth + 1))
                     {
                         return true;
                     }
@@ -151,9 +206,28 @@ public sealed class Solver
         return false;
     }
 
+    /// <summary>The hint's move at this depth while the line so far is the hint's own, otherwise none.</summary>
+    private Move? HintAt(int depth)
+    {
+        if (depth >= _hint.Count)
+        {
+            return null;
+        }
+
+        for (var i = 0; i < depth; i++)
+        {
+            if (_path[i] != _hint[i])
+            {
+                return null;
+            }
+        }
+
+        return _hint[depth];
+    }
+
     /// <summary>
     /// A move whose loss is plain without playing it: it fills the last free ramp slot with a tile that does not
-    /// complete the active cart, or its flight's countdown sets off a lit bomb. Skipping it saves a replay.
+    /// complete the active cart, or its flight's countdown sets off a lit bomb.
     /// </summary>
     public static string? CertainLoss(PlaySession session, Move move)
     {
@@ -188,17 +262,15 @@ public sealed class Solver
         return free;
     }
 
-    private void Restore()
+    /// <summary>One snapshot per depth of the line, used again from position to position.</summary>
+    private GameSnapshot SnapshotAt(int depth)
     {
-        _replays++;
-        _live = new PlaySession(_document, _scenario, _rules);
-        foreach (var move in _path)
+        while (_snapshots.Count <= depth)
         {
-            if (!_live.Apply(move))
-            {
-                throw new InvalidOperationException("A replayed move was refused: the game did not play the same way twice.");
-            }
+            _snapshots.Add(new GameSnapshot());
         }
+
+        return _snapshots[depth];
     }
 
     private void Count(string reason) => _deadEnds[reason] = _deadEnds.GetValueOrDefault(reason) + 1;
@@ -212,20 +284,32 @@ public sealed class Solver
         _ => "playing",
     };
 
-    private static (ulong, ulong) KeyHash(string key)
-    {
-        var a = 0xCBF29CE484222325UL;
-        var b = 0x84222325CBF29CE4UL;
-        foreach (var c in key)
-        {
-            a = (a ^ c) * 0x100000001B3UL;
-            b = (b ^ c) * 0x00000100000001B3UL + 0x9E3779B97F4A7C15UL;
-        }
-
-        return (SaltedRandom.Mix(a), SaltedRandom.Mix(b ^ (ulong)key.Length));
-    }
 
     private sealed class BudgetExhaustedException : Exception
     {
+    }
+}
+
+/// <summary>The 128-bit hash of a position's <see cref="PlaySession.StateKey"/>, worked out in a builder used again.</summary>
+public sealed class PositionKey
+{
+    private readonly System.Text.StringBuilder _text = new(512);
+
+    public (ulong, ulong) Of(PlaySession session)
+    {
+        _text.Clear();
+        session.AppendStateKey(_text);
+        var a = 0xCBF29CE484222325UL;
+        var b = 0x84222325CBF29CE4UL;
+        foreach (var chunk in _text.GetChunks())
+        {
+            foreach (var c in chunk.Span)
+            {
+                a = (a ^ c) * 0x100000001B3UL;
+                b = (b ^ c) * 0x00000100000001B3UL + 0x9E3779B97F4A7C15UL;
+            }
+        }
+
+        return (SaltedRandom.Mix(a), SaltedRandom.Mix(b ^ (ulong)_text.Length));
     }
 }

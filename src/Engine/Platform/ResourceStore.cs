@@ -11,7 +11,8 @@ public sealed record ResourceText(string Name, string Path, string Text);
 /// finds levels/level_1.json or levels/level_1.txt when no file of that exact name exists (the first by ordinal
 /// name order when several match).
 /// A path that would leave the root (a ".." part, an absolute path, a drive letter, a link pointing outside the
-/// root) is refused: it is reported as not found and logged as a warning.
+/// root) is refused: it is reported as not found and logged as a warning. The files of each folder are listed
+/// once (and again when the folder changes), so finding a text by its name costs no listing.
 /// </summary>
 public sealed class ResourceStore
 {
@@ -126,32 +127,126 @@ public sealed class ResourceStore
         }
 
         var exact = Path.Combine([Root, .. parts]);
-        string? found = null;
-        if (File.Exists(exact))
+        var index = IndexOf(Path.GetDirectoryName(exact)!);
+        if (index is null)
         {
-            found = exact;
-        }
-        else
-        {
-            var directory = Path.GetDirectoryName(exact)!;
-            if (Directory.Exists(directory))
-            {
-                var name = parts[^1];
-                found = Directory.EnumerateFiles(directory)
-                    .Where(f => string.Equals(Path.GetFileNameWithoutExtension(f), name, StringComparison.Ordinal)
-                                && (!textOnly || TextExtensions.Contains(Path.GetExtension(f))))
-                    .Order(StringComparer.Ordinal)
-                    .FirstOrDefault();
-            }
+            return null;
         }
 
-        if (found is not null && !IsInsideRoot(found))
+        var found = index.Find(parts[^1], textOnly);
+        if (found is not null && !(index.InsideRoot && (!found.IsLink || IsInsideRoot(found.Path))))
         {
             Log.Warning($"Resource path refused, it leads outside the resources folder: \"{path}\"");
             return null;
         }
 
-        return found;
+        return found?.Path;
+    }
+
+    /// <summary>
+    /// The files of a folder by name, listed once and listed again only when the folder itself changed (a file
+    /// added, removed or renamed), so a lookup by name costs no listing of the folder.
+    /// </summary>
+    private FolderIndex? IndexOf(string directory)
+    {
+        DateTime stamp;
+        try
+        {
+            if (!Directory.Exists(directory))
+            {
+                return null;
+            }
+
+            stamp = Directory.GetLastWriteTimeUtc(directory);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        lock (_folders)
+        {
+            if (_folders.TryGetValue(directory, out var known) && known.Stamp == stamp)
+            {
+                return known;
+            }
+        }
+
+        var index = new FolderIndex(directory, stamp, IsInsideRoot(directory));
+        lock (_folders)
+        {
+            _folders[directory] = index;
+        }
+
+        return index;
+    }
+
+    private readonly Dictionary<string, FolderIndex> _folders = new(StringComparer.Ordinal);
+
+    private sealed record IndexedFile(string Path, bool IsLink);
+
+    private sealed class FolderIndex
+    {
+        // Each name: the files of that exact name, then those that have it without their extension, in ordinal order.
+        private readonly Dictionary<string, IndexedFile> _exact = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, IndexedFile[]> _byStem = new(StringComparer.Ordinal);
+
+        public FolderIndex(string directory, DateTime stamp, bool insideRoot)
+        {
+            Stamp = stamp;
+            InsideRoot = insideRoot;
+            var stems = new Dictionary<string, List<IndexedFile>>(StringComparer.Ordinal);
+            try
+            {
+                foreach (var file in Directory.EnumerateFiles(directory).Order(StringComparer.Ordinal))
+                {
+                    var entry = new IndexedFile(file, new FileInfo(file).LinkTarget is not null);
+                    _exact[Path.GetFileName(file)] = entry;
+                    var stem = Path.GetFileNameWithoutExtension(file);
+                    if (!stems.TryGetValue(stem, out var list))
+                    {
+                        stems[stem] = list = [];
+                    }
+
+                    list.Add(entry);
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The resource folder {directory} cannot be listed: {ex.Message}");
+            }
+
+            foreach (var (stem, files) in stems)
+            {
+                _byStem[stem] = [.. files];
+            }
+        }
+
+        public DateTime Stamp { get; }
+
+        /// <summary>The folder itself, links followed, lies inside the root.</summary>
+        public bool InsideRoot { get; }
+
+        public IndexedFile? Find(string name, bool textOnly)
+        {
+            if (_exact.TryGetValue(name, out var file))
+            {
+                return file;
+            }
+
+            if (_byStem.TryGetValue(name, out var files))
+            {
+                foreach (var candidate in files)
+                {
+                    if (!textOnly || TextExtensions.Contains(Path.GetExtension(candidate.Path)))
+                    {
+                        return candidate;
+                    }
+                }
+            }
+
+            return null;
+        }
     }
 
     /// <summary>Splits a resource path into its parts; false (with a warning) for a path that would leave the root.</summary>

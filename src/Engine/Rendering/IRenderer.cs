@@ -65,6 +65,33 @@ public interface IRenderer
     /// <summary>Draws one line of text; <paramref name="topLeft"/> is the upper-left corner of its line box.</summary>
     void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color, float rotationDegrees = 0f);
 
+    /// <summary>
+    /// Draws one line of text with a material: its shadow, its outline, then the letters. A renderer that draws
+    /// materials its own way replaces this; here each part is one more plain text draw.
+    /// </summary>
+    void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color, TextMaterial? material, float rotationDegrees = 0f)
+    {
+        if (material is not null)
+        {
+            var turn = Matrix3x2.CreateRotation(rotationDegrees * Angles.Deg2Rad);
+            if (material.HasShadow)
+            {
+                DrawText(text, topLeft + Vector2.Transform(material.ShadowOffset * fontSize, turn), fontSize, TextMaterial.Faded(material.ShadowColor, color), rotationDegrees);
+            }
+
+            if (material.HasOutline)
+            {
+                var outline = TextMaterial.Faded(material.OutlineColor, color);
+                for (var step = 0; step < TextMaterial.OutlineSteps; step++)
+                {
+                    DrawText(text, topLeft + Vector2.Transform(material.OutlineOffset(step, fontSize), turn), fontSize, outline, rotationDegrees);
+                }
+            }
+        }
+
+        DrawText(text, topLeft, fontSize, color, rotationDegrees);
+    }
+
     /// <summary>Limits drawing to a screen rectangle (nested limits intersect).</summary>
     void PushClip(Rect rect);
 

@@ -115,6 +115,19 @@ public sealed class NullRenderer(IArtCatalogue? catalogue = null) : IRenderer
         TextDraws++;
     }
 
+    /// <summary>A text with a material is one draw, as the desktop host draws it.</summary>
+    public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, Color color, TextMaterial? material, float rotationDegrees = 0f)
+    {
+        DrawText(text, topLeft, fontSize, color, rotationDegrees);
+        if (material is not null)
+        {
+            MaterialTextDraws++;
+        }
+    }
+
+    /// <summary>Texts drawn with a material (an outline or a shadow).</summary>
+    public int MaterialTextDraws { get; private set; }
+
     public void PushClip(Rect rect) => _clipDepth++;
 
     public void PopClip() => _clipDepth = Math.Max(0, _clipDepth - 1);

@@ -128,6 +128,9 @@ public sealed class TextRenderer : Behaviour, IDrawable, IColorTarget
 
     public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
 
+    /// <summary>An outline or shadow the renderer draws with the letters; none draws them plain.</summary>
+    public TextMaterial? Material { get; set; }
+
     public int SortingOrder { get; set; }
 
     public DrawSpace Space => DrawSpace.World;
@@ -167,7 +170,7 @@ public sealed class TextRenderer : Behaviour, IDrawable, IColorTarget
                 TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => origin.X - width,
                 _ => origin.X - width / 2f,
             };
-            context.Renderer.DrawText(line, new Vector2(x, y), size, Color);
+            context.Renderer.DrawText(line, new Vector2(x, y), size, Color, Material);
             y -= lineHeight;
         }
     }

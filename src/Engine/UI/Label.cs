@@ -124,6 +124,9 @@ public sealed class Label : Graphic
         }
     } = 1f;
 
+    /// <summary>An outline or shadow the renderer draws with the letters; none draws them plain.</summary>
+    public TextMaterial? Material { get; set; }
+
     /// <summary>Moves or colours each visible character every time the label is drawn (a wave, a shake).</summary>
     public CharacterHook? CharacterHook { get; set; }
 
@@ -269,7 +272,7 @@ public sealed class Label : Graphic
 
             if (hook is null)
             {
-                renderer.DrawText(_text.AsSpan(line.Start, line.Length), context.Point(new Vector2(x, lineTop)), screenSize, color, rotation);
+                renderer.DrawText(_text.AsSpan(line.Start, line.Length), context.Point(new Vector2(x, lineTop)), screenSize, color, Material, rotation);
                 continue;
             }
 
@@ -291,7 +294,7 @@ public sealed class Label : Graphic
                         Color = color,
                     };
                     hook(ref character);
-                    renderer.DrawText(_text.AsSpan(index, 1), context.Point(character.Position + character.Offset), screenSize, character.Color, rotation);
+                    renderer.DrawText(_text.AsSpan(index, 1), context.Point(character.Position + character.Offset), screenSize, character.Color, Material, rotation);
                 }
 
                 penX += advance;

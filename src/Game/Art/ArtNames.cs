@@ -225,6 +225,18 @@ public static class ArtNames
     /// <summary>The background entry between two themes, as the map names it: old theme, " to ", new theme.</summary>
     public static string SagaBridge(string from, string to) => "Saga_" + from + " to " + to;
 
+    /// <summary>A map section of the saga map (ten levels) in a theme.</summary>
+    public static string SagaSection(string theme) => "SagaSection_" + theme;
+
+    public const string SagaPathDot = "SagaPathDot";
+    public const string SagaMarker = "SagaMarker";
+    public const string SkullHard = "SkullHard";
+    public const string SkullHarder = "SkullHarder";
+    public const string SkullHardest = "SkullHardest";
+    public const string SkullClear = "SkullClear";
+    public const string NavTab = "NavTab";
+    public const string EndOfMap = "EndOfMap";
+
     public const string LevelNode = "LevelNode";
     public const string LevelNodeDone = "LevelNodeDone";
     public const string LevelNodeCurrent = "LevelNodeCurrent";
@@ -365,6 +377,12 @@ public static class ArtNames
             }
         }
 
+        foreach (var theme in SagaThemes)
+        {
+            names.Add(SagaSection(theme));
+        }
+
+        names.AddRange([SagaPathDot, SagaMarker, SkullHard, SkullHarder, SkullHardest, SkullClear, NavTab, EndOfMap]);
         names.AddRange([LevelNode, LevelNodeDone, LevelNodeCurrent, LevelNodeHard, LevelNodeHarder, LevelNodeHardest, LevelNodeLocked, PlayButton, PlayButtonHard, Cloud, Tree, Rock, Flag]);
         names.AddRange([Wheel, WheelFrame, WheelNeedle, WheelLights, WheelPeg, WheelCenter, SpinProgress, SpinProgressDone]);
         names.AddRange([StreakStep, StreakStepReached, StreakStepFinal, StreakLeaf, StreakCircle, MonsterShadow, TrophyBig, CoinSmall]);

@@ -33,7 +33,7 @@ public sealed partial class GameArt
             foreach (var next in ArtNames.SagaThemes.Where(t => t != from))
             {
                 var to = next;
-                Add(ArtNames.SagaBridge(from, to), () => SagaBridge(from, to));
+                Add(ArtNames.SagaBridge(from, to), () => SagaSeam(from, to));
             }
         }
 
@@ -149,18 +149,6 @@ public sealed partial class GameArt
             _ => Of(Disc(100, 120, 40, A(White, 0.8f)), Disc(140, 110, 50, A(White, 0.8f)), Disc(180, 124, 36, A(White, 0.8f))),
         });
         return new ArtRecipe(w, h, shapes);
-    }
-
-    private static ArtRecipe SagaBridge(string from, string to)
-    {
-        var a = Themes[from];
-        var b = Themes[to];
-        return Recipe(270, 120, Of(
-            new ArtGradientRect(0, 0, 270, 120, 0, b.Bottom, a.Top),
-            Box(0, 50, 270, 20, 5, Wood),
-            Box(0, 48, 270, 5, 2, Light(Wood, 0.25f)),
-            Box(30, 30, 7, 40, 2, Shade(Wood, 0.2f)),
-            Box(233, 30, 7, 40, 2, Shade(Wood, 0.2f))));
     }
 
     private static ArtRecipe Node(Color tone, string? mark)

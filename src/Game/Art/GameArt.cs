@@ -45,6 +45,7 @@ public sealed partial class GameArt : IArtCatalogue
         AddInterface();
         AddLevelPopups();
         AddLobby();
+        AddSaga();
         AddCoreGame();
     }
 

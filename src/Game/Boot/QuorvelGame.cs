@@ -18,14 +18,16 @@ public static class QuorvelGame
 
         runtime.Scenes.Register(CoreGameScene.Name, CoreGameScene.Build);
 
-        // The mock core game stands in for a build without the core game, for developers only.
+        // The level editor and the mock core game exist only for a developer: without the developer tools nothing
+        // can load them (the mock stands in for a build without the core game).
         if (DevTools.On)
         {
+            runtime.Scenes.Register(LevelDesignScene.Name, LevelDesignScene.Build);
             runtime.Scenes.Register(MockCoreGameScene.Name, MockCoreGameScene.Build);
         }
 
-        // A plain stand-in until the lobby is built.
-        runtime.Scenes.Register(ScenesController.LobbySceneName, PlaceholderScenes.BuildLobby);
+        runtime.Scenes.Register(LobbyScene.Name, LobbyScene.Build);
+        LobbyTemplates.Package(runtime);
     }
 
     /// <summary>Registers the scenes and starts the first one.</summary>

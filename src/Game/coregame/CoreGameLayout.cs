@@ -38,8 +38,22 @@ public static class CoreGameLayout
     public const float TrainScale = 0.8f;
     public const float RampY = 1372f;
     public const float BoardTop = 1262f;
-    public const float BoardBottom = 285f;
-    public const float FooterHeight = 230f;
+
+    /// <summary>The bottom of the revive strip: the footer with the booster bar lies below it, a gap between.</summary>
+    public const float BoardBottom = 300f;
+
+    /// <summary>The band at the bottom of the screen that holds the booster bar.</summary>
+    public const float FooterHeight = 236f;
+
+    // ----- the booster bar in the footer -----
+
+    public const float BoosterBarWidth = 1040f;
+    public const float BoosterBarBottom = 14f;
+    public const float BoosterBarHeight = FooterHeight - 2f * BoosterBarBottom;
+    public const float BoosterButton = 164f;
+
+    /// <summary>The x of button <paramref name="index"/> of <paramref name="count"/> in the bar: evenly spread over its width.</summary>
+    public static float BoosterButtonX(int index, int count) => (index - (count - 1) / 2f) * (BoosterBarWidth / count);
 
     /// <summary>Width the board, the strips and the ramp may use.</summary>
     public const float PlayWidth = 1020f;
@@ -57,7 +71,7 @@ public static class CoreGameLayout
     public const float TrayMargin = 0.3f;
 
     /// <summary>Space kept between the board and the strips above and below it.</summary>
-    public const float StripGap = 26f;
+    public const float StripGap = 34f;
 
     /// <summary>A reference point as a world point.</summary>
     public static Vector2 ToWorld(Vector2 reference) => (reference - GameRuntime.ReferenceSize / 2f) / PixelsPerUnit;

@@ -231,6 +231,7 @@ public static class CoreGameScene
 
         var footer = Ui.CreateElement(root, "Footer");
         footer.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1080f, CoreGameLayout.FooterHeight));
+        BuildBoosterBar(controller, footer.Owner);
 
         var success = Ui.CreateElement(root, "PurchaseSuccess");
         var fail = Ui.CreateElement(root, "PurchaseFail");
@@ -245,6 +246,62 @@ public static class CoreGameScene
         controller._purchaseFail = fail.Owner;
     }
 
+    /// <summary>The boosters in play, left to right, as the bar under the board shows them.</summary>
+    public static readonly BoosterType[] BarBoosters = [BoosterType.Undo, BoosterType.Joker, BoosterType.Return3, BoosterType.Flashlight, BoosterType.Magnet];
+
+    /// <summary>
+    /// The booster bar across the footer: one round button per booster with its icon, the count badge (or the
+    /// video badge at 0) at its top right, the lock while it is locked and the "NEW" banner in its unlock level.
+    /// </summary>
+    private static void BuildBoosterBar(GameViewController controller, SceneObject footer)
+    {
+        var bar = Ui.CreateImage(footer, "BoosterBar", ArtNames.PanelFooter, new Vector2(CoreGameLayout.BoosterBarWidth, CoreGameLayout.BoosterBarHeight), Color.White.WithAlpha(0.9f));
+        bar.Type = ImageType.Sliced;
+        bar.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, CoreGameLayout.BoosterBarBottom), bar.RectTransform.Size);
+        bar.RaycastTarget = false;
+        var size = new Vector2(CoreGameLayout.BoosterButton, CoreGameLayout.BoosterButton);
+        for (var i = 0; i < BarBoosters.Length; i++)
+        {
+            var type = BarBoosters[i];
+            var button = Ui.CreateButton(bar.Owner, type.ToString(), sprite: ArtNames.ButtonRound, size: size);
+            ((Image)button.TargetGraphic!).Type = ImageType.Simple;
+            button.RectTransform.AnchoredPosition = new Vector2(CoreGameLayout.BoosterButtonX(i, BarBoosters.Length), 6f);
+            var view = button.Owner.AddBehaviour<BoosterView>();
+            view._boosterType = type;
+            view.button = button;
+            view.icon = Picture(button.Owner, "Icon", ArtNames.Icon(type.ToString()), Vector2.Zero, size * 0.64f);
+
+            var badge = Picture(button.Owner, "Badge", ArtNames.Badge, new Vector2(size.X * 0.36f, size.Y * 0.36f), new Vector2(70f, 70f));
+            var count = Ui.CreateLabel(badge.Owner, "Count", "0", 38f, new Vector2(70f, 70f), Color.White);
+            count.RectTransform.AnchoredPosition = new Vector2(0f, 2f);
+            view.boosterBadge = badge.Owner;
+            view.boosterBadgeText = count;
+
+            var video = Picture(button.Owner, "VideoBadge", ArtNames.Icon("Video"), new Vector2(size.X * 0.36f, size.Y * 0.36f), new Vector2(78f, 78f));
+            video.Owner.SetActive(false);
+            view.boosterBadgeAd = video.Owner;
+
+            var locked = Picture(button.Owner, "Lock", ArtNames.Icon("Lock"), new Vector2(0f, -4f), new Vector2(96f, 96f));
+            locked.Owner.SetActive(false);
+            view.boosterLock = locked.Owner;
+
+            var banner = Picture(button.Owner, "NewBanner", ArtNames.Ribbon, new Vector2(0f, -size.Y * 0.42f), new Vector2(150f, 50f));
+            banner.Type = ImageType.Sliced;
+            Ui.CreateLabel(banner.Owner, "Text", "NEW", 32f, new Vector2(150f, 46f), Color.White).RectTransform.AnchoredPosition = new Vector2(0f, 3f);
+            banner.Owner.SetActive(false);
+            view.newBanner = banner.Owner;
+            controller._boosterButtons[type] = button.Owner;
+        }
+    }
+
+    private static Image Picture(SceneObject parent, string name, string sprite, Vector2 position, Vector2 size)
+    {
+        var image = Ui.CreateImage(parent, name, sprite, size);
+        image.RectTransform.AnchoredPosition = position;
+        image.RaycastTarget = false;
+        return image;
+    }
+
     // ----- the effects overlay, the hint images and the end status -----
 
     private static void BuildOverlay(Camera camera)
@@ -255,17 +312,26 @@ public static class CoreGameScene
         CoreGameTemplates.Fill(panel);
     }
 
+    /// <summary>The images laid over tiles: the hint's, the flashlight's and the magnet's, each their own.</summary>
     private static void BuildHints(GameViewController controller, Camera camera)
     {
         var canvas = Ui.CreateCanvas("HintCanvas", CoreGameLayout.HintOrder, camera);
         canvas.ReceivesPresses = false;
         for (var i = 0; i < HintImages; i++)
         {
-            var image = Ui.CreateImage(canvas.Owner, "Hint" + i, ArtNames.Empty, new Vector2(100f, 100f));
-            image.RaycastTarget = false;
-            image.Owner.SetActive(false);
-            controller._tileToAnimateHint.Add(image);
+            controller._tileToAnimateHint.Add(TileCopy(canvas.Owner, "Hint" + i));
+            controller._tilesToAnimateMagnet.Add(TileCopy(canvas.Owner, "Magnet" + i));
         }
+
+        controller._flashlightTile = TileCopy(canvas.Owner, "Flashlight");
+    }
+
+    private static Image TileCopy(SceneObject canvas, string name)
+    {
+        var image = Ui.CreateImage(canvas, name, ArtNames.Empty, new Vector2(100f, 100f));
+        image.RaycastTarget = false;
+        image.Owner.SetActive(false);
+        return image;
     }
 
     private static void BuildStatus(GameViewController controller, Camera camera)

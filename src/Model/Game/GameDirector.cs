@@ -16,6 +16,9 @@ namespace BoardMatrix.Game;
 /// </summary>
 public abstract class GameDirector : IDisposable
 {
+    /// <summary>What a merge cart is asked for its slot with: any counter gets the same answer.</summary>
+    private static readonly CounterElement MergeProbe = new(0);
+
     /// <summary>How long the no-tiles check waits before it looks.</summary>
     public static readonly TimeSpan NoTilesCheckDelay = TimeSpan.FromMilliseconds(1000);
 
@@ -28,6 +31,13 @@ public abstract class GameDirector : IDisposable
     private List<(int Slot, GameElement Tile)>? _announcedTiles;
     private Cart? _announcedCart;
     private bool _winHeldBack;
+
+    // Lists of the director's own, made with room enough for a ramp, so that a move makes nothing new.
+    private readonly List<(int Slot, GameElement Tile)> _announced = new(8);
+    private readonly List<int> _announcedSlots = new(8);
+    private readonly List<int> _commitSlots = new(8);
+    private readonly Stack<CommitState> _spareCommits = new([new CommitState()]);
+    private readonly Action _noTilesCheck;
     private CancellationTokenSource _pendingChecks = new();
     private bool _dropped;
     private bool _disposed;
@@ -42,6 +52,7 @@ public abstract class GameDirector : IDisposable
         _board = board;
         _scheduler = scheduler ?? TaskDelayGameScheduler.Instance;
         _log = board.Context.Log;
+        _noTilesCheck = RunNoTilesCheck;
         _board.EndGameEvent += OnEndGameEvent;
         _board.BoardNextCartEvent += OnNextCartEvent;
         _board.BoardFullCartEvent += OnFullCartEvent;
@@ -55,6 +66,10 @@ public abstract class GameDirector : IDisposable
 
     public event UpdatePawnsBlockedModelEventHandler? UpdatePawnsBlockedModelEvent;
 
+    /// <summary>
+    /// The active cart's task fits the ramp: the slots of the fitting tiles, in the task's order. The list is the
+    /// director's own and is filled again for the next announcement: a handler that keeps it keeps a copy.
+    /// </summary>
     public event RampPawnsMovingToCartEventHandler? RampPawnsMovingToCartEvent;
 
     public event UpdateReviveGridPawnsModelEventHandler? UpdateReviveGridPawnsModelEvent;
@@ -203,8 +218,17 @@ public abstract class GameDirector : IDisposable
 
         if (task.DoesRampFitsTask(_board.Ramp.Cells))
         {
-            var slots = new List<int>(task.TaskFittedPawns);
-            _announcedTiles = slots.Select(slot => (slot, _board.Ramp[slot].GetGameElement()!)).ToList();
+            // The slots are announced in a list of the director's own, used again for the next announcement.
+            var slots = _announcedSlots;
+            slots.Clear();
+            slots.AddRange(task.TaskFittedPawns);
+            _announced.Clear();
+            foreach (var slot in slots)
+            {
+                _announced.Add((slot, _board.Ramp[slot].GetGameElement()!));
+            }
+
+            _announcedTiles = _announced;
             _announcedCart = activeCart;
             activeCart.Fulfilled = true;
             RampPawnsMovingToCartEvent?.Invoke(slots);
@@ -254,8 +278,11 @@ public abstract class GameDirector : IDisposable
             return;
         }
 
+        // A new announcement (and with it a call from within this one) can come only once this cart is full,
+        // which ends the loop over these slots: one list serves every call.
         var ramp = _board.Ramp;
-        var slots = new List<int>(announced.Count);
+        var slots = _commitSlots;
+        slots.Clear();
         foreach (var (_, tile) in announced)
         {
             var slot = ramp.IndexOf(tile);
@@ -271,7 +298,8 @@ public abstract class GameDirector : IDisposable
         }
 
         var outer = _commit;
-        var commit = _commit = new CommitState();
+        var commit = _commit = _spareCommits.Count > 0 ? _spareCommits.Pop() : new CommitState();
+        commit.Reset();
         try
         {
             commit.Placed = task is PlayTaskMatch match ? CommitMerge(cart, match, slots) : CommitTiles(cart, task, slots, commit);
@@ -282,6 +310,7 @@ public abstract class GameDirector : IDisposable
         }
 
         AfterCommit(cart, commit);
+        _spareCommits.Push(commit);
     }
 
     /// <summary>What one move of tiles into a cart brought about.</summary>
@@ -290,6 +319,13 @@ public abstract class GameDirector : IDisposable
         public int Placed;
         public bool FullStep;
         public bool Counted;
+
+        public void Reset()
+        {
+            Placed = 0;
+            FullStep = false;
+            Counted = false;
+        }
     }
 
     private int CommitTiles(Cart cart, PlayTask task, List<int> slots, CommitState commit)
@@ -329,8 +365,7 @@ public abstract class GameDirector : IDisposable
     private int CommitMerge(Cart cart, PlayTaskMatch task, List<int> slots)
     {
         var ramp = _board.Ramp;
-        var probe = new CounterElement(0);
-        var cartSlot = task.GetNewGameElementLocationIndex(probe, cart.Cells);
+        var cartSlot = task.GetNewGameElementLocationIndex(MergeProbe, cart.Cells);
         if (cartSlot == -1 || !(cart.Cells.Length == 1 && cart.Cells[0]?.GetGameElement() is CounterElement))
         {
             return 0;
@@ -492,17 +527,20 @@ public abstract class GameDirector : IDisposable
         }
 
         _log.Log("Before wait");
-        var token = _pendingChecks.Token;
-        _scheduler.Schedule(NoTilesCheckDelay, () =>
-        {
-            if (token.IsCancellationRequested || _dropped || _disposed)
-            {
-                return;
-            }
 
-            _log.Log("After wait");
-            CheckNoPawnsLeft();
-        }, token);
+        // The scheduler runs nothing whose token was cancelled meanwhile (a new game, a dropped director).
+        _scheduler.Schedule(NoTilesCheckDelay, _noTilesCheck, _pendingChecks.Token);
+    }
+
+    private void RunNoTilesCheck()
+    {
+        if (_dropped || _disposed)
+        {
+            return;
+        }
+
+        _log.Log("After wait");
+        CheckNoPawnsLeft();
     }
 
     private void CheckNoPawnsLeft()
@@ -598,7 +636,7 @@ public abstract class GameDirector : IDisposable
         RemoveCurtain(x, y);
         RemoveBomb(x, y);
         RemoveIce(x, y);
-        FlatGrid[x, y] = new Cell(new EmptyGameElement(), x, y);
+        FlatGrid[x, y] = FlatGrid.NewEmptyCell(x, y);
     }
 
     public void RemoveCurtain(int x, int y)
@@ -664,7 +702,7 @@ public abstract class GameDirector : IDisposable
         }
 
         _log.Log("Set model to empty instead of pawn");
-        layers[layer][x, y]?.SetGameElement(new EmptyGameElement());
+        layers[layer][x, y]?.SetEmpty();
     }
 
     /// <summary>The stack at the position gives up its top tile (the scene has already sent it flying).</summary>
@@ -700,7 +738,7 @@ public abstract class GameDirector : IDisposable
         }
 
         _log.Log("Set model to empty instead of pawn");
-        FlatGrid.ReviveCells[cellPosition].SetGameElement(new EmptyGameElement());
+        FlatGrid.ReviveCells[cellPosition].SetEmpty();
     }
 
     public void AddGameElementToReviveGrid(int cellPosition, GameElement gameElement)

@@ -16,7 +16,7 @@ public interface IGameScheduler
 /// </summary>
 public sealed class ManualGameScheduler : IGameScheduler
 {
-    private readonly List<(TimeSpan Due, long Order, Action Work, CancellationToken Token)> _pending = [];
+    private readonly List<(TimeSpan Due, long Order, Action Work, CancellationToken Token)> _pending = new(4);
     private long _order;
 
     public TimeSpan Now { get; private set; }
@@ -32,13 +32,24 @@ public sealed class ManualGameScheduler : IGameScheduler
         var end = Now + time;
         while (true)
         {
-            var next = _pending.Where(p => p.Due <= end).OrderBy(p => p.Due).ThenBy(p => p.Order).FirstOrDefault();
-            if (next.Work is null)
+            // The earliest due work, the first scheduled among equals.
+            var index = -1;
+            for (var i = 0; i < _pending.Count; i++)
+            {
+                var p = _pending[i];
+                if (p.Due <= end && (index == -1 || p.Due < _pending[index].Due || (p.Due == _pending[index].Due && p.Order < _pending[index].Order)))
+                {
+                    index = i;
+                }
+            }
+
+            if (index == -1)
             {
                 break;
             }
 
-            _pending.Remove(next);
+            var next = _pending[index];
+            _pending.RemoveAt(index);
             Now = next.Due;
             if (!next.Token.IsCancellationRequested)
             {
@@ -54,7 +65,13 @@ public sealed class ManualGameScheduler : IGameScheduler
     {
         while (_pending.Count > 0)
         {
-            Advance(_pending.Max(p => p.Due) - Now);
+            var last = _pending[0].Due;
+            foreach (var p in _pending)
+            {
+                last = p.Due > last ? p.Due : last;
+            }
+
+            Advance(last - Now);
         }
     }
 }

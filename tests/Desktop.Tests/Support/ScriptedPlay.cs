@@ -17,9 +17,14 @@ public sealed class ScriptedPlay : IFrameScript
     private int _startedAt = -1;
     private Vector2? _release;
 
+    // Where a drag holds the pointer: the window's own mouse is read every frame, so the hold is put back each frame.
+    private Vector2? _held;
+
     public float? FrameSeconds => 1f / 60f;
 
     public bool Finished => _index >= _steps.Count && _release is null;
+
+    public bool HoldsPointer => _held is not null;
 
     /// <summary>The pictures taken, by name.</summary>
     public Dictionary<string, string> Pictures { get; } = [];
@@ -34,6 +39,28 @@ public sealed class ScriptedPlay : IFrameScript
     public ScriptedPlay Press(string what, Func<GameRuntime, Vector2?> screenPoint) => Add(new Step(what, null, screenPoint, 0, null, 0));
 
     public ScriptedPlay Wait(int frames) => Add(new Step("wait", null, null, frames, null, 0));
+
+    /// <summary>A drag as a finger makes it: pressed at a point, held while it moves by a distance in even steps over some frames, let go.</summary>
+    public ScriptedPlay Drag(string what, Vector2 from, Vector2 by, int frames = 12)
+    {
+        Do(what + ": press", r =>
+        {
+            _held = from;
+            r.Input.PointerInside = true;
+            r.Input.SetPointer(from, true);
+        });
+        for (var i = 1; i <= frames; i++)
+        {
+            var at = from + by * ((float)i / frames);
+            Wait(1).Do(what, _ => _held = at);
+        }
+
+        return Wait(1).Do(what + ": let go", r =>
+        {
+            _held = null;
+            r.Input.SetPointer(from + by, false);
+        });
+    }
 
     public ScriptedPlay Picture(string name) => Add(new Step("picture " + name, null, null, 0, name, 0));
 
@@ -52,6 +79,11 @@ public sealed class ScriptedPlay : IFrameScript
 
     public void BeforeFrame(GameRuntime runtime, int frame)
     {
+        if (_held is { } held)
+        {
+            runtime.Input.SetPointer(held, true);
+        }
+
         if (_release is { } released)
         {
             runtime.Input.SetPointer(released, false);

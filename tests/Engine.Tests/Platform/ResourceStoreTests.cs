@@ -63,6 +63,22 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_known_to_the_store_is_seen_again_once_its_files_change()
+    {
+        Assert.Equal("L1", _store.LoadText("levels/level_1"));
+        Assert.Null(_store.LoadText("levels/level_3"));
+
+        _folder.Write("Resources/levels/level_3.txt", "L3");
+        _folder.Delete("Resources/levels/level_1.json");
+        // (The folder changed with the files; the time is moved on too, for file systems that count whole seconds.)
+        Directory.SetLastWriteTimeUtc(_folder.File("Resources/levels"), DateTime.UtcNow.AddSeconds(5));
+
+        Assert.Equal("L3", _store.LoadText("levels/level_3"));
+        Assert.Null(_store.LoadText("levels/level_1"));
+        Assert.Equal("L2", _store.LoadText("levels/level_2"));
+    }
+
+    [Fact]
     public void A_folder_gives_its_own_texts_in_name_order()
     {
         var texts = _store.LoadAllTexts("levels");

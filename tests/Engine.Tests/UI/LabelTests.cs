@@ -93,3 +93,54 @@ public class LabelTests
         Assert.All(texts, t => Assert.Equal(Color.Red, t.Color));
     }
 }
+
+public class TextMaterialTests
+{
+    private static readonly TextMaterial Raised = new("Raised")
+    {
+        OutlineColor = Color.Black,
+        OutlineWidth = 0.1f,
+        ShadowColor = Color.Black.WithAlpha(0.5f),
+        ShadowOffset = new Vector2(0f, -0.2f),
+    };
+
+    [Fact]
+    public void A_label_with_a_material_draws_its_shadow_then_its_outline_round_the_letters_then_the_letters()
+    {
+        var renderer = new RecordingRenderer();
+        var (runtime, _, canvas) = Screen(renderer);
+        using var _ = runtime;
+        var label = Ui.CreateLabel(canvas.Owner, "label", "Level 7", 50f, new Vector2(600f, 100f), Color.White.WithAlpha(0.5f));
+        label.Material = Raised;
+        runtime.Frame(0.016f);
+
+        var texts = renderer.Texts.ToList();
+        Assert.Equal(1 + TextMaterial.OutlineSteps + 1, texts.Count);
+        Assert.All(texts, t => Assert.Equal("Level 7", t.Text));
+        var letters = texts[^1];
+        Assert.Equal(Color.White.WithAlpha(0.5f), letters.Color);
+
+        // Offsets are shares of the font size: the shadow 10 units down, the outline 5 units all round.
+        AssertNear(letters.Quad.BottomLeft + new Vector2(0f, -10f), texts[0].Quad.BottomLeft);
+        Assert.Equal(0.25f, texts[0].Color.A, 3);
+        var ring = texts.Skip(1).Take(TextMaterial.OutlineSteps).ToList();
+        Assert.All(ring, t => Assert.Equal(5f, Vector2.Distance(t.Quad.BottomLeft, letters.Quad.BottomLeft), 3));
+        Assert.All(ring, t => Assert.Equal(Color.Black.WithAlpha(0.5f), t.Color));
+
+        label.Material = null;
+        runtime.Frame(0.016f);
+        Assert.Single(renderer.Texts);
+    }
+
+    [Fact]
+    public void A_material_without_a_visible_outline_or_shadow_draws_the_letters_alone()
+    {
+        var renderer = new RecordingRenderer();
+        var (runtime, _, canvas) = Screen(renderer);
+        using var _ = runtime;
+        var label = Ui.CreateLabel(canvas.Owner, "label", "7", 50f);
+        label.Material = new TextMaterial("Flat") { OutlineWidth = 0.1f, ShadowOffset = new Vector2(0.1f, 0f) };
+        runtime.Frame(0.016f);
+        Assert.Single(renderer.Texts);
+    }
+}

@@ -66,6 +66,11 @@ public class ArtCatalogueTests
             previous = theme;
         }
 
+        // The saga map draws the pictures its layout names, and names a section of every theme the saga rows name.
+        asked.AddRange(Document("SagaConfig").SelectTokens("$.Screens[*]").Select(t => (string)t!));
+        var sagaNames = Document("SagaConfig").SelectTokens("$.BgName[*]").Select(t => (string)t!).ToList();
+        Assert.All(Document("SagaMeta").SelectTokens("$..Theme").Select(t => (string)t!), theme => Assert.Contains(theme, sagaNames));
+
         Assert.NotEmpty(asked);
         var missing = asked.Distinct().Where(n => !GameArt.Instance.TryGetRecipe(n, out _)).ToList();
         Assert.True(missing.Count == 0, "The documents name pictures without a recipe: " + string.Join(", ", missing));

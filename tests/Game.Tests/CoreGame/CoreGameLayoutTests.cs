@@ -107,6 +107,12 @@ public class CoreGameLayoutTests
             Assert.True(tray.Contains(tiles.Min) && tray.Contains(tiles.Max), "Tiles lie outside the board's tray.");
         }
 
+        // The booster bar lies under everything of the board, whole on the screen.
+        var bar = game.Ui.Find("BoosterBar").GetBehaviour<Quorvel.Engine.UI.RectTransform>()!.WorldCorners.Bounds;
+        var lowest = game.Board.IsFlat ? game.Flat.reviveTray!.Bounds.Min.Y : tray.Min.Y;
+        Assert.True(screen.Contains(bar.Min) && screen.Contains(bar.Max), $"The booster bar {bar} leaves the screen.");
+        Assert.True(bar.Max.Y < lowest, $"The booster bar {bar} reaches into the board above it.");
+
         // The active cart stands near the middle of the screen, its strip in it; the ramp is centred.
         var active = game.Train._carts[game.Board.Train.ActiveCartIndex];
         Assert.InRange(active.Position.X, -1f, 1f);

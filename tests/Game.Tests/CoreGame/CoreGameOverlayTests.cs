@@ -44,8 +44,12 @@ public class CoreGameOverlayTests
         Assert.False(state.IsIceBreak(0));
         game.PressCell(1, 3);
         Assert.Equal("Tile is blocked", game.ToastText);
+
+        // The board takes no tap while a toast shows.
+        game.RunFor(2.6f);
         game.PressCell(0, 3);
         Assert.Equal("Tile is blocked", game.ToastText);
+        game.RunFor(2.6f);
         game.PressCell(0, 2);
 
         Assert.True(state.IsIceBreak(0));

@@ -1,7 +1,6 @@
 using BoardMatrix.GameClasses;
 using Quorvel.Game.Tests.Kit;
 using Quorvel.LevelChecker;
-using CheckerMove = Quorvel.LevelChecker.Move;
 
 namespace Quorvel.Game.Tests.CoreGame;
 
@@ -34,46 +33,10 @@ public class CoreGamePlayTests
     {
         var jumps = new SaltedRandom(1);
         using var game = CoreGameWorld.Packaged(level, boardRandom: () => jumps);
-        var document = LevelDocument.Load(PackagedPath(level));
-        var open = 0UL;
-        foreach (var (index, isOpen) in game.Overlay.State.Curtains)
-        {
-            open |= isOpen && index < 64 ? 1UL << index : 0UL;
-        }
-
-        var scenario = new Scenario("as the scene set it up", open, 1);
-        var rules = new PlayRules(game.Controller.GetSlotsToRemoveFromRamp(), game.Board.VessickStyle);
-        var result = Solver.Solve(document, scenario, rules, new SearchLimits());
-        Assert.True(result.Won, $"The checker finds no win of level {level} as the scene set it up.");
-
-        var shadow = new PlaySession(document, scenario, rules);
-        foreach (var move in result.Line)
-        {
-            Assert.Equal(EndGameStatus.GameNotFinished, game.Director.EndGameStatus);
-            Assert.True(shadow.Apply(move), $"The checker's move {move} cannot be played.");
-            jumps.SetSalt(shadow.JumpRandom.Salt);
-            Press(game, move);
-            game.Settle();
-        }
+        game.WinByCheckersLine(PackagedPath(level), jumps);
 
         Assert.Equal(EndGameStatus.Win, game.Director.EndGameStatus);
         game.RunFor(1.2f);
         Assert.Equal(EndGameStatus.Win, game.Controller.ShownEndStatus);
-    }
-
-    private static void Press(CoreGameWorld game, CheckerMove move)
-    {
-        switch (move.Kind)
-        {
-            case MoveKind.Grid or MoveKind.Stack:
-                game.PressCell(move.X, move.Y);
-                break;
-            case MoveKind.Queue:
-                game.PressQueue();
-                break;
-            case MoveKind.Layer:
-                game.PressLayer(move.Layer, move.X, move.Y);
-                break;
-        }
     }
 }

@@ -6,6 +6,7 @@ using Quorvel.Engine.UI;
 using Quorvel.Game.Services;
 using Quorvel.Game.Tests.Kit;
 using Quorvel.Game.Tests.Startup;
+using Quorvel.LevelChecker;
 
 namespace Quorvel.Game.Tests.CoreGame;
 
@@ -50,6 +51,9 @@ public sealed class CoreGameWorld : IDisposable
     public Camera Camera => Runtime.Drawing.MainCamera ?? throw new InvalidOperationException("No camera.");
 
     public double Now => Runtime.Time.Time;
+
+    /// <summary>The core game of a world that is already running (a play-through that goes on from scene to scene).</summary>
+    public static CoreGameWorld Over(GameWorld world) => new(world);
 
     /// <summary>
     /// Boots the game into a level of the game's packages (all 100 are packaged), as a new player who has passed
@@ -225,6 +229,61 @@ public sealed class CoreGameWorld : IDisposable
         var grid = Board.GridLayers!.GridList[layer];
         Press(ScreenOf(Depth._gridDepthList[layer], new TileCell(grid.Width - row, column)));
     }
+
+    /// <summary>
+    /// Wins the level in play by pressing, cell by cell, the winning line the level checker finds for the game as
+    /// the scene set it up (its curtains' start and, through <paramref name="jumps"/>, its jumping blockers' draws).
+    /// </summary>
+    public void WinByCheckersLine(string documentPath, SaltedRandom jumps)
+    {
+        var document = LevelDocument.Load(documentPath);
+        var open = 0UL;
+        foreach (var (index, isOpen) in Overlay.State.Curtains)
+        {
+            open |= isOpen && index < 64 ? 1UL << index : 0UL;
+        }
+
+        var scenario = new Scenario("as the scene set it up", open, 1);
+        var rules = new PlayRules(Controller.GetSlotsToRemoveFromRamp(), Board.VessickStyle);
+        var result = Solver.Solve(document, scenario, rules, new SearchLimits());
+        Assert.True(result.Won, $"The checker finds no win of {Path.GetFileName(documentPath)} as the scene set it up.");
+
+        var shadow = new PlaySession(document, scenario, rules);
+        foreach (var move in result.Line)
+        {
+            Assert.Equal(EndGameStatus.GameNotFinished, Director.EndGameStatus);
+            Assert.True(shadow.Apply(move), $"The checker's move {move} cannot be played.");
+            jumps.SetSalt(shadow.JumpRandom.Salt);
+            Press(move);
+            Settle();
+        }
+
+        Assert.Equal(EndGameStatus.Win, Director.EndGameStatus);
+    }
+
+    private void Press(Quorvel.LevelChecker.Move move)
+    {
+        switch (move.Kind)
+        {
+            case MoveKind.Grid or MoveKind.Stack:
+                PressCell(move.X, move.Y);
+                break;
+            case MoveKind.Queue:
+                PressQueue();
+                break;
+            case MoveKind.Layer:
+                PressLayer(move.Layer, move.X, move.Y);
+                break;
+        }
+    }
+
+    /// <summary>A press on a booster's button in the bar under the board.</summary>
+    public void PressBooster(BoosterType booster) => Ui.Tap("BoosterBar/" + booster);
+
+    public BoosterView BoosterButton(BoosterType booster) => Ui.Find<BoosterView>("BoosterBar/" + booster);
+
+    /// <summary>How many of a booster the player holds, as stored.</summary>
+    public int Held(BoosterType booster) => World.Preferences.GetInt(booster.ToString());
 
     // ----- reading what is shown -----
 

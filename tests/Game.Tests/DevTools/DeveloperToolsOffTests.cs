@@ -23,7 +23,7 @@ public class DeveloperToolsOffTests
         Assert.Null(game.Controller._cheatsModal);
         Assert.False(game.Ui.Exists("Cheats"));
 
-        Assert.Null(CheatPanel.Show());
+        Assert.Null(TesterPanel.Open());
         game.Frames(2);
         Assert.Null(PopupManager.Top());
 

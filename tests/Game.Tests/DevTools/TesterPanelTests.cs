@@ -1,5 +1,4 @@
 using Quorvel.Engine;
-using Quorvel.Engine.UI;
 using Quorvel.Game.Tests.Kit;
 
 namespace Quorvel.Game.Tests.DevTools;
@@ -23,7 +22,7 @@ public sealed class TesterPanelTests : IDisposable
 
         Assert.True(World.Ui.IsShown("LevelPanel"));
         Assert.False(World.Ui.IsShown("EconmyPanel"));
-        Assert.Equal(CheatPanel.SelectedTabText, World.Ui.Find<Label>("LevelText").Color);
+        Assert.Equal(CheatPanel.SelectedTabText, World.Panel.LevelText!.Color);
         Assert.True(World.Store.ShowRedExceptionPage);
         Assert.True(FPSCounter.instance.isActive);
         Assert.Equal("Lobby::Lobby Cheat Panel", World.Store.LocationBreadcrumbs.GetBreadcrumbs());
@@ -32,7 +31,7 @@ public sealed class TesterPanelTests : IDisposable
         World.Ui.Tap("GenralBtn");
         Assert.True(World.Ui.IsShown("GenralPanel"));
         Assert.False(World.Ui.IsShown("LevelPanel"));
-        Assert.Equal((CheatPanel.SelectedTabText, CheatPanel.TabText), (World.Ui.Find<Label>("GenralText").Color, World.Ui.Find<Label>("LevelText").Color));
+        Assert.Equal((CheatPanel.SelectedTabText, CheatPanel.TabText), (World.Panel.GenralText!.Color, World.Panel.LevelText!.Color));
         Assert.True(log.Contains("jdhkdhdk"));
 
         World.Ui.Tap("Close");

@@ -43,7 +43,7 @@ internal sealed class TesterWorld : IDisposable
     /// <summary>Opens the tester panel as the lobby's hidden entry does, and lets its first frame run.</summary>
     public CheatPanel? Open()
     {
-        var panel = CheatPanel.Show();
+        var panel = TesterPanel.Open();
         Ui.Frames(2);
         return panel;
     }

@@ -53,7 +53,7 @@ public sealed class LevelResultTests : IDisposable
     }
 
     /// <summary>The lobby opens and the player taps play on the saga map.</summary>
-    private LevelsLoader.LevelStart StartFromLobby()
+    private LevelsLoader.LevelStart? StartFromLobby()
     {
         var map = new SceneObject("Saga Map").AddBehaviour<LevelsLoader>();
         _world.Frames(1);
@@ -385,26 +385,20 @@ public sealed class LevelResultTests : IDisposable
     }
 
     [Fact]
-    public void A_level_cursor_beyond_the_stored_levels_starts_the_player_again_at_level_11_through_the_boot_scene()
+    public void A_level_cursor_beyond_the_stored_levels_keeps_the_progress_and_shows_the_last_level_passed()
     {
         BootAt(15);
-        var reloads = 0;
-        var reload = LevelsLoader.ReloadBootScene;
-        LevelsLoader.ReloadBootScene = _ => reloads++;
-        try
-        {
-            new SceneObject("Saga Map").AddBehaviour<LevelsLoader>();
-            _world.Frames(1);
-        }
-        finally
-        {
-            LevelsLoader.ReloadBootScene = reload;
-        }
+        var loaded = new List<string>();
+        _world.Runtime.Scenes.SceneLoaded += s => loaded.Add(s.Name);
+        var map = new SceneObject("Saga Map").AddBehaviour<LevelsLoader>();
+        _world.Frames(2);
 
-        Assert.Equal(1, reloads);
-        Assert.Equal(10, Prefs.GetInt("NextLevel"));
-        Assert.Equal(10, Prefs.GetInt("CurrentLevel"));
-        Assert.Equal(11, _store.sagaLevel!.LevelNumber);
+        Assert.Empty(loaded);
+        Assert.True(map.EndOfContent);
+        Assert.Equal(15, Prefs.GetInt("NextLevel"));
+        Assert.Equal(15, Prefs.GetInt("CurrentLevel"));
+        Assert.Equal(15, _store.sagaLevel!.LevelNumber);
+        Assert.Null(map.OpenLevel());
     }
 
     [Fact]

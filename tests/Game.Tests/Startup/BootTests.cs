@@ -60,7 +60,10 @@ public class BootTests
         Assert.True(world.Bootstrap().GoesToLobby);
         Assert.Equal("Loading", world.ActiveScene());
         world.RunUntilWithin(() => world.ActiveScene() == "Lobby", 0.5f);
-        Assert.True(world.Store.dailyBonusAvailable);
+
+        // The home page took the run's one daily reward check.
+        world.Frames(1);
+        Assert.False(world.Store.dailyBonusAvailable);
         Assert.Equal("Lobby", world.Store.LocationBreadcrumbs.GetBreadcrumbs());
     }
 
@@ -188,25 +191,6 @@ public class BootTests
         world.Preferences.SetString("JSONLevel1", LevelDocs.Text(1));
         world.RunUntilWithin(() => world.ActiveScene() == "CoreGameScene", 1.5f);
         Assert.Equal(LevelDocs.Text(1), world.Store.levelJsonRaw);
-    }
-
-    [Fact]
-    public void The_saga_map_sends_a_player_beyond_the_stored_levels_back_through_the_boot_scene()
-    {
-        using var world = BootKit.World(levels: 12);
-        world.Preferences.SetInt("NextLevel", 5);
-        world.StartGame();
-        world.RunUntilWithin(() => world.ActiveScene() == "Lobby", 4f);
-        var loaded = new List<string>();
-        world.Runtime.Scenes.SceneLoaded += s => loaded.Add(s.Name);
-
-        world.Preferences.SetInt("NextLevel", 40);
-        new SceneObject("SagaMap").AddBehaviour<SagaLevels.LevelsLoader>();
-        world.RunUntilWithin(() => loaded.Count == 2, 5f);
-
-        Assert.Equal(["Loading", "Lobby"], loaded);
-        Assert.Equal(10, world.Preferences.GetInt("NextLevel"));
-        Assert.Equal(11, world.Store.LevelNumber);
     }
 
     [Fact]

@@ -100,8 +100,9 @@ public class SaveFailureTests
         BootKit.Prepare(world);
         var ui = new UiDriver(world.Runtime);
 
+        // The boot scene's managers, and with them the first changes, come on its second frame.
         world.StartGame();
-        ui.Frames(1);
+        ui.Frames(2);
 
         Assert.True(ui.IsShown(SaveFailureNotice.ObjectName + "Canvas/Banner"));
         Assert.Single(world.Runtime.Scenes.Persistent.FindBehaviours<SaveFailureNotice>());

@@ -79,6 +79,11 @@ public sealed partial class GameViewController
 
         var row = grid.Width - tilemapPos.X;
         var column = tilemapPos.Y;
+        if (TapHeldByBooster(row, column))
+        {
+            return;
+        }
+
         var check = TapRules.CheckBoardTap(director, row, column, Modes);
         if (check.Verdict is not (TapVerdict.Ignored or TapVerdict.JumperOnCell) && !RampHasRoomForAnotherTile())
         {
@@ -107,7 +112,7 @@ public sealed partial class GameViewController
                 var tileSprite = _gridFlat?.GetTile(tilemapPos);
                 var start = CellCentre(_gridFlat, tilemapPos);
                 TapRules.TakeFromBoard(director, row, column);
-                _undoStack.Push(new Move(Move.GridType.FlatGrid, new GridPoint(row, column), start, tileSprite, false));
+                _undoStack.Push(new Move(Move.GridType.FlatGrid, new GridPoint(row, column), start, tileSprite, false) { Tile = check.Tile });
                 _tilesWentToRamp++;
                 LaunchTile(check.Tile!, start, tileSprite);
                 TapRules.UpdateAvailability(director, row, column);
@@ -182,7 +187,7 @@ public sealed partial class GameViewController
     /// <summary>A tap on the queue strip takes the queue's active tile, from wherever on the strip it was tapped.</summary>
     public void tilemapFlatTileQueueClicked(TileCell tilemapPos)
     {
-        if (InputLocked || _gameDirector is not { } director || _gridQueue is null)
+        if (InputLocked || _gameDirector is not { } director || _gridQueue is null || TapHeldByBooster())
         {
             return;
         }
@@ -207,7 +212,7 @@ public sealed partial class GameViewController
 
             TapRules.TakeFromQueue(director);
             var start = CellCentre(_gridQueue, cell);
-            _undoStack.Push(new Move(Move.GridType.QueueGrid, new GridPoint(0, tilemapPos.Y), start, image, false));
+            _undoStack.Push(new Move(Move.GridType.QueueGrid, new GridPoint(0, tilemapPos.Y), start, image, false) { Tile = check.Tile });
             LaunchTile(check.Tile!, start, image);
             _currentHintRequired = false;
             SetHintForTask();
@@ -218,7 +223,7 @@ public sealed partial class GameViewController
     /// <summary>A tap on the revive strip; no mode refuses it.</summary>
     public void tilemapFlatTileReviveClicked(TileCell tilemapPos)
     {
-        if (InputLocked || _gameDirector is not { } director)
+        if (InputLocked || _gameDirector is not { } director || TapHeldByBooster())
         {
             return;
         }
@@ -240,7 +245,7 @@ public sealed partial class GameViewController
         StopHintTimer();
         TapRules.TakeFromRevive(director, slot);
         var start = CellCentre(_gridRevive, tilemapPos);
-        _undoStack.Push(new Move(Move.GridType.ReviveGrid, new GridPoint(0, slot), start, tileSprite, false));
+        _undoStack.Push(new Move(Move.GridType.ReviveGrid, new GridPoint(0, slot), start, tileSprite, false) { Tile = check.Tile });
         SetHintForTask();
         LaunchTile(check.Tile!, start, tileSprite);
     }
@@ -252,7 +257,7 @@ public sealed partial class GameViewController
     /// </summary>
     public void tilemapDepthTileClicked(TileCell tilemapPos, int layer)
     {
-        if (InputLocked || _gameDirector is not { } director || _board?.GridLayers?.GridList is not { } layers || layer < 0 || layer >= layers.Count)
+        if (InputLocked || _gameDirector is not { } director || _board?.GridLayers?.GridList is not { } layers || layer < 0 || layer >= layers.Count || TapHeldByBooster())
         {
             return;
         }

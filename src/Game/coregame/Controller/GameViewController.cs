@@ -312,6 +312,7 @@ public sealed partial class GameViewController : Behaviour, IBoosterGameScene
         _undoStack.Clear();
         currentGameReviveCount = 0;
         _awardedExtraRampSlot = false;
+        ResetBoostersForNewGame();
         _collectedX2Reward = false;
         _rampTilesNotFitTaskWarningReceivedInGame = 0;
         _GameHeader?.SetActive(true);
@@ -386,12 +387,13 @@ public sealed partial class GameViewController : Behaviour, IBoosterGameScene
     }
 
     /// <summary>
-    /// The board of the stored level text; when that text cannot be built (damaged in the store or in a download),
-    /// the packaged level of the same number; null when neither can.
+    /// The board of the stored level text (in a test play, of the level the editor handed over); when that text
+    /// cannot be built (damaged in the store or in a download), the packaged level of the same number; null when
+    /// neither can.
     /// </summary>
     public Board? GenerateBoard()
     {
-        var text = DataManager.instance?.levelJsonRaw ?? "";
+        var text = StaticData.testLevel && StaticData.levelText.Length > 0 ? StaticData.levelText : DataManager.instance?.levelJsonRaw ?? "";
         if (TryBuild(text, out var board, out var reason))
         {
             return board;
@@ -629,7 +631,8 @@ public sealed partial class GameViewController : Behaviour, IBoosterGameScene
 
     protected override void OnUpdate()
     {
-        if (Input.PointerPressed && !PopupManager.IsPopupActive())
+        // A press cancels the hint; a tile tap in the same frame has already armed the next one.
+        if (Input.PointerPressed && !PopupManager.IsPopupActive() && _hintArmedFrame != Time.FrameCount)
         {
             StopHintTimer();
         }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BoardMatrix.GameClasses;
 
-/// <summary>The undo record of one tile a tap sent to the ramp: where it came from and the picture that flew.</summary>
+/// <summary>The undo record of one tile a tap sent to the ramp: the tile itself, where it came from and the picture that flew.</summary>
 public sealed class Move
 {
     public enum GridType
@@ -28,4 +28,7 @@ public sealed class Move
     public Vector3 FromPositionTilemapWorldGrid { get; }
 
     public string? TileSprite { get; }
+
+    /// <summary>The tile that was taken; an undo returns exactly this tile, while it stands on the ramp.</summary>
+    public GameElement? Tile { get; init; }
 }

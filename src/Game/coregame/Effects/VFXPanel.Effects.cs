@@ -51,34 +51,48 @@ public sealed partial class VFXPanel
         TileEffectEvent?.Invoke(false);
     }
 
+    /// <summary>The magnet's waves hang this far above the object they are put on (a cart stands on its rails).</summary>
+    public static readonly Vector2 MagnetEffectOffset = new(0f, 1.5f);
+
+    public const float MagnetEffectScale = 0.6f;
+
+    private readonly Dictionary<SceneObject, SceneObject> _magnetEffects = [];
+
+    /// <summary>
+    /// The magnet's waves over an object of the world (the active cart): they are drawn on the overlay, where a
+    /// picture shows, at the object's place; calls back true at once.
+    /// </summary>
     public void ShowMagnetEffect(Action<bool>? OnComplete, SceneObject magnet)
     {
         MagnetEvent = OnComplete;
-        if (magnetEffect is not null && magnet.IsAlive)
+        if (magnetEffect is not null && magnet.IsAlive && !_magnetEffects.ContainsKey(magnet))
         {
-            Runtime.Instantiate(magnetEffect, magnet);
+            var effect = Runtime.Instantiate(magnetEffect, Owner);
+            effect.Position = magnet.Position + MagnetEffectOffset;
+            effect.LocalScale = new Vector2(MagnetEffectScale, MagnetEffectScale);
+            effect.GetBehaviour<RectTransform>()?.Refresh();
+            effect.ScaleTo(MagnetEffectScale * 1.12f, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetLink(effect);
+            Track(effect);
+            _magnetEffects[magnet] = effect;
         }
 
         MagnetEvent?.Invoke(true);
     }
 
-    /// <summary>Removes every magnet effect inside the object (by the template's name) and calls back false.</summary>
+    /// <summary>Removes the magnet's waves put on the object and calls back false.</summary>
     public void HideMagnetEffect(Action<bool>? OnComplete, SceneObject magnet)
     {
         MagnetEvent = OnComplete;
-        if (magnetEffect is not null && magnet.IsAlive)
+        if (_magnetEffects.Remove(magnet, out var effect) && effect.IsAlive)
         {
-            foreach (var child in magnet.Children.ToArray())
-            {
-                if (child.Name.Contains(magnetEffect.Name, StringComparison.Ordinal))
-                {
-                    child.DestroyImmediate();
-                }
-            }
+            effect.DestroyImmediate();
         }
 
         MagnetEvent?.Invoke(false);
     }
+
+    /// <summary>The magnet's waves shown now, by the object they were put on.</summary>
+    public IReadOnlyDictionary<SceneObject, SceneObject> MagnetEffects => _magnetEffects;
 
     /// <summary>
     /// A trail inside each given tile object, as its first child. A flying image keeps the trail it had the last

@@ -115,6 +115,7 @@ public sealed partial class VFXPanel : Behaviour, IEffectsOverlay
         }
 
         _placed.Clear();
+        _magnetEffects.Clear();
         curtainsDictionary.Clear();
         ices.Clear();
         bombs.Clear();

@@ -12,6 +12,10 @@ public static class CoreGamePopups
         LevelFailPanel.Template,
         RevivePanel.Template,
         QuitPanel.Template,
+        ToastMessage.Template,
+        RampTilesDontFitTask.Template,
+        FlashlightBooster.Template,
+        MagnetBooster.Template,
         .. LobbyPopupTemplates.Shared(),
     ];
 

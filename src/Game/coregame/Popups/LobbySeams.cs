@@ -69,20 +69,20 @@ public interface IWinStreakLevelCompleteIcon
 }
 
 /// <summary>
-/// Where the end-of-level popups get the lobby's cells: the lobby puts a maker of its own booster buttons and
-/// win-streak cells here; until then plain cells that only show stand in (they take no taps).
+/// Where the end-of-level popups get the lobby's cells: the lobby's own booster buttons, and win-streak cells
+/// (until the lobby's own are there, plain cells that only show stand in).
 /// </summary>
 public static class LobbyCells
 {
     /// <summary>Builds a booster button inside the given slot (a rectangle of the popup) and returns it.</summary>
-    public static Func<SceneObject, IBoosterButton> BoosterButton { get; set; } = StandInBoosterButton.Create;
+    public static Func<SceneObject, IBoosterButton> BoosterButton { get; set; } = global::BoosterButton.CreateIn;
 
     /// <summary>Builds a win-streak cell inside the given slot and returns it.</summary>
     public static Func<SceneObject, IWinStreakLevelCompleteIcon> WinStreakIcon { get; set; } = StandInWinStreakIcon.Create;
 
     public static void Reset()
     {
-        BoosterButton = StandInBoosterButton.Create;
+        BoosterButton = global::BoosterButton.CreateIn;
         WinStreakIcon = StandInWinStreakIcon.Create;
     }
 }

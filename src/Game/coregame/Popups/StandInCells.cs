@@ -4,66 +4,6 @@ using Quorvel.Engine.UI;
 using Quorvel.Game;
 
 /// <summary>
-/// A plain booster slot that stands in for the lobby's pre-level booster button: the booster's icon and the count
-/// held, or the lock. It shows only; the lobby's own button adds the selection and the purchase.
-/// </summary>
-public sealed class StandInBoosterButton : Behaviour, IBoosterButton
-{
-    public const float LockSize = 124f;
-
-    public Image? icon;
-    public Image? countBadge;
-    public Label? countText;
-
-    /// <summary>The booster shown, none for a locked slot.</summary>
-    public Currency.ID? Booster { get; private set; }
-
-    public bool IsLocked { get; private set; }
-
-    public static IBoosterButton Create(SceneObject slot)
-    {
-        var size = slot.GetBehaviour<RectTransform>()?.Size ?? new Vector2(170f, 170f);
-        var back = Ui.CreateImage(slot, "BoosterButton", ArtNames.ButtonRound, size);
-        back.RaycastTarget = false;
-        var cell = back.Owner.AddBehaviour<StandInBoosterButton>();
-        cell.icon = PopupKit.Picture(back.Owner, "Icon", null, Vector2.Zero, size * 0.66f);
-        cell.countBadge = PopupKit.Picture(back.Owner, "Count", ArtNames.Badge, new Vector2(size.X * 0.36f, -size.Y * 0.36f), new Vector2(64f, 64f));
-        cell.countText = PopupKit.Text(cell.countBadge.Owner, "Text", "0", 34f, Vector2.Zero, new Vector2(64f, 64f), Color.White);
-        return cell;
-    }
-
-    public void Init(Currency.ID boosterID, Action<bool> onPurchase)
-    {
-        Booster = boosterID;
-        IsLocked = false;
-        if (icon is not null)
-        {
-            icon.Sprite = Economy.GetCurrencyIcon(boosterID) ?? ArtNames.Icon(boosterID.ToString());
-        }
-
-        var held = DataManager.instance?.GetBooster(boosterID.ToString()) ?? 0;
-        countBadge?.Owner.SetActive(true);
-        if (countText is not null)
-        {
-            countText.Text = PopupKit.Number(held);
-        }
-    }
-
-    public void initLock()
-    {
-        Booster = null;
-        IsLocked = true;
-        if (icon is not null)
-        {
-            icon.Sprite = ArtNames.Icon("Lock");
-            icon.RectTransform.SizeDelta = new Vector2(LockSize, LockSize);
-        }
-
-        countBadge?.Owner.SetActive(false);
-    }
-}
-
-/// <summary>
 /// A plain cell of the level-complete popup's win-streak row that stands in for the lobby's own: the step just
 /// reached in gold with the streak icon, a step to come with its number, a step with a chest with the closed chest.
 /// </summary>

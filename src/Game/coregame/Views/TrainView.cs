@@ -349,7 +349,8 @@ public sealed class TrainView : Behaviour
 
     private SceneObject? ActiveCartObject => _modelTrain is { ActiveCartIndex: >= 0 } t && t.ActiveCartIndex < _carts.Count ? _carts[t.ActiveCartIndex] : null;
 
-    private SceneObject? ActiveCartArt() =>
+    /// <summary>The active cart's art ("CartArt" of its "Cart3" or "Cart4", by its task's size), or null.</summary>
+    public SceneObject? ActiveCartArt() =>
         ActiveCartObject is { } cart && _modelTrain?.ActiveCart?.PlayTask is { } task ? ArtFor(cart, task.PlayTaskSize)?.Find("CartArt") : null;
 
     private TileMap? ActiveStrip() => ActiveCartArt()?.Find("Tilemap/CartTilemap")?.GetBehaviour<TileMap>();

@@ -160,7 +160,7 @@ public sealed class xGridDepthView : Behaviour
 
     protected override void OnUpdate()
     {
-        if (!Input.PointerPressed || Layers is null || _controller is not { } c || !UiSystem.Of(Runtime).WorldPressThisFrame)
+        if (!Input.PointerPressed || PopupManager.IsPopupActive() || Layers is null || _controller is not { } c || !UiSystem.Of(Runtime).WorldPressThisFrame)
         {
             return;
         }

@@ -9,7 +9,7 @@ using Quorvel.Engine.UI;
 /// level jump or erasing the data). Typed numbers are read strictly; a text that is no number changes nothing and
 /// loads nothing. Opening it switches the frame counter on and lets exceptions show on the exception page for the
 /// rest of the run. It exists only while the developer tools are on; the lobby's settings open it through
-/// <see cref="Show"/>.
+/// <see cref="TesterPanel.Open"/>.
 /// </summary>
 public sealed partial class CheatPanel : Popup
 {
@@ -46,28 +46,6 @@ public sealed partial class CheatPanel : Popup
     public override ID id => ID.Cheat;
 
     public override void SetBreadcrumbs() => PushBreadcrumb(Breadcrumb);
-
-    /// <summary>
-    /// Opens the tester panel over the scene's popups: the one entry point, for the lobby's hidden settings entry.
-    /// Null (and nothing opens) while the developer tools are off.
-    /// </summary>
-    public static CheatPanel? Show()
-    {
-        if (!DevTools.On)
-        {
-            return null;
-        }
-
-        var host = PopupManager.Inst is { IsAlive: true } scenesHost ? scenesHost : PopupManager.Create();
-        if (!host.popupTemplates.Exists(static t => t.Id == ID.Cheat))
-        {
-            host.AddTemplate(Template);
-        }
-
-        var panel = PopupManager.Get<CheatPanel>(ID.Cheat, false);
-        panel?.Open();
-        return panel;
-    }
 
     protected override void OnStart()
     {

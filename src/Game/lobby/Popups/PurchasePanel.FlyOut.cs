@@ -151,10 +151,11 @@ public sealed partial class PurchasePanel
         tile.Owner.SetActive(false);
         coin.amountText?.Owner.SetActive(false);
         var bar = levelsLoader is { IsAlive: true } map ? map.coinBar : null;
+        var amount = tile.shownAmount;
+        bar?.BeginCountUp(amount);
         var start = bar is null ? 0 : (int)bar.currentValue;
 
         // The number the tile stands for (twice its amount after a doubling), never a text read back.
-        var amount = tile.shownAmount;
         yield return CoinEffect(coin, start, bar, amount, FlyOutCoins, BarStep(bar, start + amount));
     }
 

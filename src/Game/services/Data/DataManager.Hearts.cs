@@ -51,11 +51,11 @@ public sealed partial class DataManager
         HeartTimeUpdate();
     }
 
-    /// <summary>(minutes, seconds) until the next heart, from the elapsed time the last step measured.</summary>
+    /// <summary>(minutes, seconds) until the next heart, from the elapsed time the last step measured; never below 0.</summary>
     public (int Minutes, int Seconds) GetHeartGettingTime()
     {
         var remaining = (long)RefillPeriodSeconds - secondsDifference;
-        return ConvertSecondsToMinutesAndSeconds((int)Math.Clamp(remaining, int.MinValue, int.MaxValue));
+        return ConvertSecondsToMinutesAndSeconds((int)Math.Clamp(remaining, 0, int.MaxValue));
     }
 
     public static (int Minutes, int Seconds) ConvertSecondsToMinutesAndSeconds(int totalSeconds) => (totalSeconds / 60, totalSeconds % 60);

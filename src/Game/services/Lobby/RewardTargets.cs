@@ -21,4 +21,9 @@ public interface ICoinBar : IGoodsBar
     /// <paramref name="endStatus"/> the bar shows <paramref name="endValue"/> and scales back to 1.
     /// </summary>
     void UpdateCoin(bool endStatus, float Addon, int endValue);
+
+    /// <summary>A count-up of <paramref name="amount"/> coins, already credited, begins: the bar counts from the balance less them.</summary>
+    void BeginCountUp(int amount)
+    {
+    }
 }

@@ -1,14 +1,18 @@
 using Quorvel.Engine;
 using Quorvel.Engine.UI;
 
-/// <summary>A panel template: the kind it answers and how its object is built (with its <see cref="Popup"/>).</summary>
-public sealed record PopupTemplate(Popup.ID Id, Template Template)
+/// <summary>
+/// A panel template: the kind it answers and how its object is built (with its <see cref="Popup"/>). A panel
+/// that is not <paramref name="Modal"/> (a toast) opens on the host's toast layer: it takes no presses and never
+/// closes or replaces the modal panel on top.
+/// </summary>
+public sealed record PopupTemplate(Popup.ID Id, Template Template, bool Modal = true)
 {
     /// <summary>
-    /// A template whose object fills the modal layer and carries a new panel of type <typeparamref name="T"/>;
+    /// A template whose object fills its layer and carries a new panel of type <typeparamref name="T"/>;
     /// <paramref name="build"/> lays out the panel's widgets under it.
     /// </summary>
-    public static PopupTemplate Of<T>(string name, Action<SceneObject, T>? build = null)
+    public static PopupTemplate Of<T>(string name, Action<SceneObject, T>? build = null, bool modal = true)
         where T : Popup, new()
     {
         var id = new T().id;
@@ -17,15 +21,16 @@ public sealed record PopupTemplate(Popup.ID Id, Template Template)
             root.AddBehaviour<RectTransform>().Stretch();
             var panel = root.AddBehaviour<T>();
             build?.Invoke(root, panel);
-        }));
+        }), modal);
     }
 }
 
 /// <summary>
 /// The popup host of one scene: a canvas above the scene's others with a modal layer, in which open panels are the
-/// children, the last one on top; while one is open nothing below takes presses. Panels are made from
+/// children, the last one on top; while one is open nothing below takes presses. Above it lies the toast layer,
+/// whose panels take no presses and leave the modal panels alone. Panels are made from
 /// <see cref="popupTemplates"/> by their kind. There is no queue: every <see cref="Get(Popup.ID, bool)"/> puts a
-/// panel on top at once.
+/// panel on top of its layer at once.
 /// </summary>
 public sealed class PopupManager : Behaviour
 {
@@ -34,14 +39,16 @@ public sealed class PopupManager : Behaviour
 
     /// <summary>
     /// Makes the host of the current scene: a root canvas named <paramref name="name"/> with a full-screen modal
-    /// layer "Popups" that holds the panels.
+    /// layer "Popups" that holds the panels and the toast layer "Toasts" above it.
     /// </summary>
     public static PopupManager Create(string name = "Popup Canvas", int sortingOrder = DefaultSortingOrder, IEnumerable<PopupTemplate>? templates = null)
     {
         var canvas = Ui.CreateCanvas(name, sortingOrder);
         var layer = Ui.CreateModalLayer(canvas.Owner, "Popups");
+        var toasts = Ui.CreateStretched(canvas.Owner, "Toasts");
         var host = canvas.Owner.AddBehaviour<PopupManager>();
         host.SetPanelParent(layer.Owner);
+        host._toastParent = toasts.Owner;
         foreach (var template in templates ?? [])
         {
             host.AddTemplate(template);
@@ -62,6 +69,10 @@ public sealed class PopupManager : Behaviour
     public SceneObject PanelParent => _panelParent is { IsAlive: true } layer ? layer : Owner;
 
     private SceneObject? _panelParent;
+    private SceneObject? _toastParent;
+
+    /// <summary>Where the panels that are not modal go: the toast layer, or the panels' parent when there is none.</summary>
+    public SceneObject ToastParent => _toastParent is { IsAlive: true } layer ? layer : PanelParent;
 
     /// <summary>The scene's modal layer (a canvas child that draws panels above the rest).</summary>
     public void SetPanelParent(SceneObject? layer) => _panelParent = layer;
@@ -77,8 +88,8 @@ public sealed class PopupManager : Behaviour
     public static T? Get<T>(Popup.ID id, bool popCurrent = false)
         where T : Popup => Get(id, popCurrent) as T;
 
-    /// <summary>True while any panel is a child of the host, one closed in this frame included.</summary>
-    public static bool IsPopupActive() => Inst is { IsAlive: true } host && host.PanelParent.ChildCount > 0;
+    /// <summary>True while any panel (a toast too) is a child of the host, one closed in this frame included.</summary>
+    public static bool IsPopupActive() => Inst is { IsAlive: true } host && (host.PanelParent.ChildCount > 0 || host.ToastParent.ChildCount > 0);
 
     /// <summary>Closes every open panel; each takes its breadcrumb off the trail.</summary>
     public static void CloseAll()
@@ -94,15 +105,15 @@ public sealed class PopupManager : Behaviour
         }
     }
 
-    /// <summary>The panel on top (the last child), closing ones included, or null.</summary>
-    public static Popup? Top()
-    {
-        if (Inst is not { IsAlive: true } host)
-        {
-            return null;
-        }
+    /// <summary>The modal panel on top (the last child), closing ones included, or null.</summary>
+    public static Popup? Top() => Inst is { IsAlive: true } host ? TopOf(host.PanelParent) : null;
 
-        var children = host.PanelParent.Children;
+    /// <summary>The toast on show, closing ones included, or null.</summary>
+    public static Popup? TopToast() => Inst is { IsAlive: true } host && host.ToastParent != host.PanelParent ? TopOf(host.ToastParent) : null;
+
+    private static Popup? TopOf(SceneObject layer)
+    {
+        var children = layer.Children;
         for (var i = children.Count - 1; i >= 0; i--)
         {
             if (children[i].GetBehaviour<Popup>() is { } panel)
@@ -141,12 +152,13 @@ public sealed class PopupManager : Behaviour
             return null;
         }
 
+        var parent = template.Modal ? PanelParent : ToastParent;
         if (popCurrent)
         {
-            Top()?.Dismiss();
+            TopOf(parent)?.Dismiss();
         }
 
-        var made = Runtime.Instantiate(template.Template, PanelParent);
+        var made = Runtime.Instantiate(template.Template, parent);
         var panel = made.GetBehaviour<Popup>();
         if (panel is null || panel.id != id)
         {

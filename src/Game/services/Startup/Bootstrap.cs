@@ -38,10 +38,18 @@ public sealed class Bootstrap : Behaviour
     /// <summary>The engine time at which the loading screen started its bar and texts.</summary>
     public double LoadingStartedAt { get; private set; } = double.NaN;
 
+    /// <summary>The boot scene's managers are made (the scene makes them after the loading screen's first frame).</summary>
+    public bool ServicesReady { get; set; } = true;
+
     protected override void OnStart() => StartSequence(Boot());
 
     private IEnumerator Boot()
     {
+        while (!ServicesReady)
+        {
+            yield return null;
+        }
+
         if (AuthorizationsManager.Instance is { IsAlive: true } authorizations)
         {
             yield return authorizations.AuthorizationPermissions();

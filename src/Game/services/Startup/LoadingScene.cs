@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Quorvel.Engine;
 using Quorvel.Engine.UI;
@@ -7,7 +8,8 @@ namespace Quorvel.Game;
 /// <summary>
 /// The boot scene "Loading": the start-up driver with the managers it uses at once (level store first, then
 /// the player data store, the scene switcher and the permission steps), the other long-lived managers, and the
-/// loading screen: the title over a fan of tiles, the loading bar and the loading texts.
+/// loading screen: the title over a fan of tiles, the loading bar and the loading texts. The screen is drawn
+/// first: the managers are made on the next frame, behind it.
 /// </summary>
 public static class LoadingScene
 {
@@ -37,16 +39,9 @@ public static class LoadingScene
 
         // First, so that it hears a failed save from the first change on.
         new SceneObject(Services.SaveFailureNotice.ObjectName).AddBehaviour<Services.SaveFailureNotice>();
-        new SceneObject("LevelsManager").AddBehaviour<LevelsManager>();
-        new SceneObject("DataManager").AddBehaviour<DataManager>();
-        new SceneObject("ScenesController").AddBehaviour<ScenesController>();
-        new SceneObject("AuthorizationsManager").AddBehaviour<AuthorizationsManager>();
-        SoundManager.Create(new SceneObject("SoundManager"));
-        new SceneObject("VideoAdsManager").AddBehaviour<VideoAdsManager>();
-        new SceneObject("AnalyticsManager").AddBehaviour<AnalyticsManager>();
-        new SceneObject("IAPManager").AddBehaviour<IAPManager>();
-        new SceneObject("NotificationsManager").AddBehaviour<NotificationsManager>();
-        new SceneObject("MessagingSupport").AddBehaviour<MessagingSupport>();
+
+        // The loading screen comes first; the managers are made on the frame after its first one (see BootServices).
+        var services = new SceneObject("BootServices").AddBehaviour<BootServices>();
         if (DevTools.On)
         {
             ExceptionsManager.Create();
@@ -90,5 +85,48 @@ public static class LoadingScene
         boot.loadingDurationSeconds = LoadingDurationSeconds;
         boot.loadingTextList = [.. LoadingTexts];
         boot.loadingTextObject = text;
+        boot.ServicesReady = false;
+        services.Bootstrap = boot;
+    }
+
+    /// <summary>
+    /// The managers of the boot scene, in the order the start-up needs them: the level store first, then the player
+    /// data store (which reads the level to play through it), the scene switcher, the permission steps and the
+    /// other long-lived managers.
+    /// </summary>
+    public static void MakeServices()
+    {
+        new SceneObject("LevelsManager").AddBehaviour<LevelsManager>();
+        new SceneObject("DataManager").AddBehaviour<DataManager>();
+        new SceneObject("ScenesController").AddBehaviour<ScenesController>();
+        new SceneObject("AuthorizationsManager").AddBehaviour<AuthorizationsManager>();
+        SoundManager.Create(new SceneObject("SoundManager"));
+        new SceneObject("VideoAdsManager").AddBehaviour<VideoAdsManager>();
+        new SceneObject("AnalyticsManager").AddBehaviour<AnalyticsManager>();
+        new SceneObject("IAPManager").AddBehaviour<IAPManager>();
+        new SceneObject("NotificationsManager").AddBehaviour<NotificationsManager>();
+        new SceneObject("MessagingSupport").AddBehaviour<MessagingSupport>();
+    }
+}
+
+/// <summary>
+/// Makes the boot scene's managers once the loading screen's first frame has been drawn, so the screen is up
+/// before the configuration, the player's data and the outside services are set up behind it; then lets the
+/// start-up driver go on.
+/// </summary>
+public sealed class BootServices : Behaviour
+{
+    public Bootstrap? Bootstrap { get; set; }
+
+    protected override void OnStart() => StartSequence(MakeAfterFirstFrame());
+
+    private IEnumerator MakeAfterFirstFrame()
+    {
+        yield return null;
+        LoadingScene.MakeServices();
+        if (Bootstrap is { IsAlive: true } boot)
+        {
+            boot.ServicesReady = true;
+        }
     }
 }

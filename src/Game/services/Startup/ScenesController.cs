@@ -56,7 +56,7 @@ public sealed class ScenesController : Behaviour
 
     private static bool _sagaMapRouted;
 
-    /// <summary>The saga map's way back to the boot scene and its direct level start go through the switcher while there is one.</summary>
+    /// <summary>The saga map's direct level start goes through the switcher while there is one.</summary>
     private static void RouteSagaMapLoads()
     {
         if (_sagaMapRouted)
@@ -65,19 +65,7 @@ public sealed class ScenesController : Behaviour
         }
 
         _sagaMapRouted = true;
-        var reload = SagaLevels.LevelsLoader.ReloadBootScene;
         var loadCoreGame = SagaLevels.LevelsLoader.LoadCoreGame;
-        SagaLevels.LevelsLoader.ReloadBootScene = runtime =>
-        {
-            if (Instance is { IsAlive: true } switcher && switcher.Runtime == runtime)
-            {
-                switcher.LoadLoadingScene(true);
-            }
-            else
-            {
-                reload(runtime);
-            }
-        };
         SagaLevels.LevelsLoader.LoadCoreGame = runtime =>
         {
             if (Instance is { IsAlive: true } switcher && switcher.Runtime == runtime)

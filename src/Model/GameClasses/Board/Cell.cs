@@ -10,11 +10,13 @@ public sealed class Cell
 {
     private GameElement? _gameElement;
     private readonly Vector2 _position;
+    private EmptyGameElement? _empty;
 
     public Cell(GameElement? gameElement, Vector2 position)
     {
         _gameElement = gameElement;
         _position = position;
+        _empty = gameElement as EmptyGameElement;
     }
 
     public Cell(GameElement? gameElement, int x, int y)
@@ -37,6 +39,17 @@ public sealed class Cell
     }
 
     public void SetGameElement(GameElement? gameElement) => _gameElement = gameElement;
+
+    /// <summary>
+    /// Makes the cell free: it holds a free element again, as a fresh one would be. The cell keeps one free
+    /// element of its own for this, so emptying a slot in play makes nothing new.
+    /// </summary>
+    public void SetEmpty()
+    {
+        _empty ??= new EmptyGameElement();
+        _empty.SetBlocked(true);
+        _gameElement = _empty;
+    }
 
     public GameElement? GetGameElement() => _gameElement;
 

@@ -13,10 +13,14 @@ public sealed class Grid
     public const int ReviveRowSize = 7;
 
     private readonly Cell?[,] _cells;
+
+    // Empty cells made with the grid, one per position, for the taps to come: not part of a position in play.
+    [NonSerialized]
+    private readonly Cell?[,] _spareCells;
     private readonly int _width;
     private readonly int _height;
     private List<Vector2> _nonBlockedPawns;
-    private List<Vector2> _blockedPawns;
+    private readonly List<Vector2> _blockedPawns;
     private readonly Cell[] _reviveCells;
     private readonly int _reviveSize;
     private GridQueue? _gridQueue;
@@ -33,6 +37,15 @@ public sealed class Grid
         _blockedPawns = [];
         _reviveSize = ReviveRowSize;
         _cells = new Cell?[height, width];
+        _spareCells = new Cell?[height, width];
+        for (var x = 0; x < height; x++)
+        {
+            for (var y = 0; y < width; y++)
+            {
+                _spareCells[x, y] = new Cell(new EmptyGameElement(), x, y);
+            }
+        }
+
         _reviveCells = new Cell[_reviveSize];
         for (var i = 0; i < _reviveSize; i++)
         {
@@ -77,6 +90,22 @@ public sealed class Grid
 
     public bool Contains(int x, int y) => x >= 0 && y >= 0 && x < _height && y < _width;
 
+    /// <summary>
+    /// A new empty cell for the position, to take the place of a cell whose tile was taken (the old cell keeps
+    /// its tile). The grid holds one ready for every position, so a tap in play makes nothing new; a position
+    /// emptied a second time (after an undo) gets a cell made then.
+    /// </summary>
+    public Cell NewEmptyCell(int x, int y)
+    {
+        if (Contains(x, y) && _spareCells[x, y] is { } spare)
+        {
+            _spareCells[x, y] = null;
+            return spare;
+        }
+
+        return new Cell(new EmptyGameElement(), x, y);
+    }
+
     public void SetGridQueue(GridQueue? gridQueue) => _gridQueue = gridQueue;
 
     public GridQueue? GetGridQueue() => _gridQueue;
@@ -116,7 +145,19 @@ public sealed class Grid
     /// </summary>
     public bool ReviveGridHaveFreeSpace() => NumberOfFreeReviveSlots() >= 3;
 
-    public int NumberOfFreeReviveSlots() => _reviveCells.Count(c => ElementKinds.IsEmpty(c.GetGameElement()));
+    public int NumberOfFreeReviveSlots()
+    {
+        var count = 0;
+        foreach (var cell in _reviveCells)
+        {
+            if (ElementKinds.IsEmpty(cell.GetGameElement()))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
 
     /// <summary>Some grid cell or revive slot holds a tile; queue and stacked tiles do not count.</summary>
     public bool PawnsLeft() => NumberOfPawnsLeft() > 0 || PawnsLeftAtRevive();
@@ -136,7 +177,18 @@ public sealed class Grid
         return count;
     }
 
-    public bool PawnsLeftAtRevive() => _reviveCells.Any(c => ElementKinds.IsPawn(c.GetGameElement()));
+    public bool PawnsLeftAtRevive()
+    {
+        foreach (var cell in _reviveCells)
+        {
+            if (ElementKinds.IsPawn(cell.GetGameElement()))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>The shuffle booster's step: collects and shuffles the tiles' positions; the board stays as it is.</summary>
     public List<Vector2> GenerateExtraShuffledGrid()
@@ -197,7 +249,11 @@ public sealed class Grid
 
     public void LightBlockedCell(int x, int y) => UnblockCell(x, y);
 
-    /// <summary>Under the path-to-top rule every tile's state is computed again; otherwise nothing happens.</summary>
+    /// <summary>
+    /// Under the path-to-top rule every tile's state is computed again; otherwise nothing happens. A tile is free
+    /// in the first row, or next to an empty cell that empty cells join to an empty cell of the first row (the
+    /// path search of <see cref="BlockedPawnBFS"/>, done once for the whole grid).
+    /// </summary>
     public void DiscoverPawnsBlockedState(bool vessickStyle)
     {
         if (!vessickStyle)
@@ -205,37 +261,86 @@ public sealed class Grid
             return;
         }
 
-        _nonBlockedPawns = [];
-        ForEachCell((x, y, cell) =>
+        var open = OpenToTop();
+        _nonBlockedPawns.Clear();
+        for (var x = 0; x < _height; x++)
         {
-            var pawn = ElementKinds.AsPawn(cell.GetGameElement());
-            if (pawn is null)
+            for (var y = 0; y < _width; y++)
             {
-                return;
-            }
+                var pawn = ElementKinds.AsPawn(_cells[x, y]?.GetGameElement());
+                if (pawn is null)
+                {
+                    continue;
+                }
 
-            pawn.SetBlocked(new BlockedPawnBFS(this, x, y).IsBlocked());
-            if (!pawn.Blocked)
-            {
-                _nonBlockedPawns.Add(new Vector2(x, y));
+                var free = x == 0 || (x > 0 && open[x - 1, y]) || (x < _height - 1 && open[x + 1, y]) ||
+                           (y < _width - 1 && open[x, y + 1]) || (y > 0 && open[x, y - 1]);
+                pawn.SetBlocked(!free);
+                if (!pawn.Blocked)
+                {
+                    _nonBlockedPawns.Add(new Vector2(x, y));
+                }
             }
-        });
+        }
+
         _log.Log("Update all grid pawn blocked state");
+    }
+
+    private bool[,]? _openToTop;
+    private Queue<(int X, int Y)>? _openQueue;
+
+    /// <summary>The empty cells that empty cells join to an empty cell of the first row.</summary>
+    private bool[,] OpenToTop()
+    {
+        var open = _openToTop ??= new bool[_height, _width];
+        var queue = _openQueue ??= new Queue<(int X, int Y)>();
+        Array.Clear(open);
+        queue.Clear();
+        for (var y = 0; y < _width; y++)
+        {
+            if (ElementKinds.IsEmpty(_cells[0, y]?.GetGameElement()))
+            {
+                open[0, y] = true;
+                queue.Enqueue((0, y));
+            }
+        }
+
+        while (queue.TryDequeue(out var at))
+        {
+            Open(at.X - 1, at.Y);
+            Open(at.X + 1, at.Y);
+            Open(at.X, at.Y + 1);
+            Open(at.X, at.Y - 1);
+        }
+
+        return open;
+
+        void Open(int x, int y)
+        {
+            if (Contains(x, y) && !open[x, y] && ElementKinds.IsEmpty(_cells[x, y]?.GetGameElement()))
+            {
+                open[x, y] = true;
+                queue.Enqueue((x, y));
+            }
+        }
     }
 
     /// <summary>Rebuilds <see cref="BlockedPawns"/>: blocked tiles whose face is shown, row by row.</summary>
     public void GetAllBlockedPawns()
     {
-        var list = new List<Vector2>();
-        ForEachCell((x, y, cell) =>
+        // The list is the grid's own: rebuilt in place.
+        _blockedPawns.Clear();
+        for (var x = 0; x < _height; x++)
         {
-            var pawn = ElementKinds.AsPawn(cell.GetGameElement());
-            if (pawn is not null && pawn.Blocked && !pawn.IsUnknown)
+            for (var y = 0; y < _width; y++)
             {
-                list.Add(new Vector2(x, y));
+                var pawn = ElementKinds.AsPawn(_cells[x, y]?.GetGameElement());
+                if (pawn is not null && pawn.Blocked && !pawn.IsUnknown)
+                {
+                    _blockedPawns.Add(new Vector2(x, y));
+                }
             }
-        });
-        _blockedPawns = list;
+        }
     }
 
     /// <summary>Rebuilds <see cref="NonBlockedPawns"/>: the free tiles, row by row.</summary>

@@ -56,5 +56,7 @@ public sealed class CounterElement : GameElement
 
     public void AddCount(int countToAdd) => _count += countToAdd;
 
+    internal void SetCount(int count) => _count = count;
+
     public override string ToString() => "CounterElement";
 }

@@ -159,17 +159,34 @@ public class Pawn : GameElement
 
     public bool IsCurtainOpen()
     {
-        var prefix = _group + ", " + _rankNumber;
-        _context.Log.Log(prefix + " - Inside IsCurtainOpen");
+        var log = _context.Log;
+        var prefix = log.Enabled ? _group + ", " + _rankNumber : "";
+        if (log.Enabled)
+        {
+            log.Log(prefix + " - Inside IsCurtainOpen");
+        }
+
         if (!_withCurtain || _pawnCurtain is null)
         {
-            _context.Log.Log(prefix + " - No Curtain");
+            if (log.Enabled)
+            {
+                log.Log(prefix + " - No Curtain");
+            }
+
             return true;
         }
 
-        _context.Log.Log(prefix + " - Has curtain");
+        if (log.Enabled)
+        {
+            log.Log(prefix + " - Has curtain");
+        }
+
         var open = _pawnCurtain.IsCurtainOpen();
-        _context.Log.Log(prefix + " - Is curtain open: " + (open ? "True" : "False"));
+        if (log.Enabled)
+        {
+            log.Log(prefix + " - Is curtain open: " + (open ? "True" : "False"));
+        }
+
         return open;
     }
 

@@ -131,7 +131,7 @@ public sealed class Cart
             }
             else
             {
-                _cells[i].SetGameElement(new EmptyGameElement());
+                _cells[i].SetEmpty();
             }
         }
     }

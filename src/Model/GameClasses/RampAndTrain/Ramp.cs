@@ -75,7 +75,18 @@ public sealed class Ramp
         return index;
     }
 
-    public bool ContainsJoker() => _cells.Any(c => ElementKinds.AsPawn(c.GetGameElement())?.IsJoker == true);
+    public bool ContainsJoker()
+    {
+        foreach (var cell in _cells)
+        {
+            if (ElementKinds.AsPawn(cell.GetGameElement())?.IsJoker == true)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>The full test: no usable slot is free. A full ramp raises <see cref="RampFullEvent"/>.</summary>
     public bool CheckFullRamp()
@@ -91,7 +102,7 @@ public sealed class Ramp
             }
         }
 
-        _context.Log.Log("Is full ramp? " + (full ? "True" : "False"));
+        _context.Log.Log(full ? "Is full ramp? True" : "Is full ramp? False");
         if (full)
         {
             RampFullEvent?.Invoke(true);
@@ -104,7 +115,7 @@ public sealed class Ramp
     {
         if (rampIndex >= 0 && rampIndex < _cells.Length)
         {
-            _cells[rampIndex].SetGameElement(new EmptyGameElement());
+            _cells[rampIndex].SetEmpty();
         }
     }
 
@@ -126,7 +137,19 @@ public sealed class Ramp
     }
 
     /// <summary>The number of slots holding a tile, jokers included.</summary>
-    public int GetPawnsNumber() => _cells.Count(c => ElementKinds.IsPawnOrJoker(c.GetGameElement()));
+    public int GetPawnsNumber()
+    {
+        var count = 0;
+        foreach (var cell in _cells)
+        {
+            if (ElementKinds.IsPawnOrJoker(cell.GetGameElement()))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
 
     /// <summary>The highest slot holding a tile, or -1.</summary>
     public int GetLastPawnIndex()

@@ -24,7 +24,7 @@ public abstract class PlayTask
 
     protected readonly PlayTaskType _taskType;
     protected readonly int _playTaskSize;
-    protected List<int> _taskFittedPawns = [];
+    protected List<int> _taskFittedPawns = new(8);
 
     protected PlayTask(PlayTaskType taskType, int playTaskSize)
     {
@@ -92,16 +92,25 @@ public abstract class PlayTask
     protected static List<int> JokerSlots(Cell[] rampCells)
     {
         var jokers = new List<int>();
+        JokerSlots(rampCells, jokers);
+        return jokers;
+    }
+
+    /// <summary>The slots of all jokers on the ramp, in ramp order, into a list of the caller's.</summary>
+    protected static void JokerSlots(Cell[] rampCells, List<int> into)
+    {
+        into.Clear();
         for (var i = 0; i < rampCells.Length; i++)
         {
             if (TileAt(rampCells, i)?.IsJoker == true)
             {
-                jokers.Add(i);
+                into.Add(i);
             }
         }
-
-        return jokers;
     }
+
+    /// <summary>One bit per colour, for sets of colours kept without a collection.</summary>
+    protected static int ColourBit(Group group) => 1 << (int)group;
 
     protected static string CountText(int? count) => count?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "";
 }
@@ -124,7 +133,7 @@ public sealed class PlayTaskGroup : PlayTask
 
     public override bool DoesRampFitsTask(Cell[] rampCells)
     {
-        _taskFittedPawns = [];
+        _taskFittedPawns.Clear();
         for (var i = 0; i < rampCells.Length; i++)
         {
             if (TileAt(rampCells, i)?.Group == _taskGroup)
@@ -163,13 +172,14 @@ public sealed class PlayTaskRankNumberSet : PlayTask
 
     public override bool DoesRampFitsTask(Cell[] rampCells)
     {
-        _taskFittedPawns = [];
-        var taken = new HashSet<Group>();
+        _taskFittedPawns.Clear();
+        var taken = 0;
         for (var i = 0; i < rampCells.Length; i++)
         {
             var pawn = TileAt(rampCells, i);
-            if (pawn is not null && !pawn.IsJoker && pawn.RankNumber == _rankNumber && taken.Add(pawn.Group))
+            if (pawn is not null && !pawn.IsJoker && pawn.RankNumber == _rankNumber && (taken & ColourBit(pawn.Group)) == 0)
             {
+                taken |= ColourBit(pawn.Group);
                 _taskFittedPawns.Add(i);
                 if (_taskFittedPawns.Count >= _playTaskSize)
                 {
@@ -201,12 +211,9 @@ public sealed class PlayTaskAnyRankNumberSet : PlayTask
 
     public override bool IsGameElementFitsTask(GameElement gameElement, Cell[] activeCartCells, Cell[] rampCells) => false;
 
-    public override bool DoesRampFitsTask(Cell[] rampCells)
-    {
-        var found = FindSetListIndexes(rampCells);
-        _taskFittedPawns = found ?? [];
-        return found is not null;
-    }
+    private readonly List<int> _jokers = new(4);
+
+    public override bool DoesRampFitsTask(Cell[] rampCells) => FindSet(rampCells, _taskFittedPawns);
 
     /// <summary>
     /// The lowest rank from 1 to 13 that the ramp can complete: the first tile of each colour in ramp order,
@@ -214,16 +221,24 @@ public sealed class PlayTaskAnyRankNumberSet : PlayTask
     /// </summary>
     public List<int>? FindSetListIndexes(Cell[] rampCells)
     {
-        var jokers = JokerSlots(rampCells);
+        var found = new List<int>();
+        return FindSet(rampCells, found) ? found : null;
+    }
+
+    /// <summary>The set search, into a list of the caller's (left empty when no rank can be completed).</summary>
+    private bool FindSet(Cell[] rampCells, List<int> found)
+    {
+        JokerSlots(rampCells, _jokers);
         for (var rank = 1; rank <= 13; rank++)
         {
-            var found = new List<int>();
-            var colours = new HashSet<Group>();
+            found.Clear();
+            var colours = 0;
             for (var i = 0; i < rampCells.Length; i++)
             {
                 var pawn = TileAt(rampCells, i);
-                if (pawn is not null && !pawn.IsJoker && pawn.RankNumber == rank && colours.Add(pawn.Group))
+                if (pawn is not null && !pawn.IsJoker && pawn.RankNumber == rank && (colours & ColourBit(pawn.Group)) == 0)
                 {
+                    colours |= ColourBit(pawn.Group);
                     found.Add(i);
                 }
             }
@@ -231,22 +246,23 @@ public sealed class PlayTaskAnyRankNumberSet : PlayTask
             if (_playTaskSize >= 1 && found.Count >= _playTaskSize)
             {
                 found.RemoveRange(_playTaskSize, found.Count - _playTaskSize);
-                return found;
+                return true;
             }
 
-            if (found.Count + jokers.Count >= _playTaskSize)
+            if (found.Count + _jokers.Count >= _playTaskSize)
             {
                 var j = 0;
                 while (found.Count < _playTaskSize)
                 {
-                    found.Add(jokers[j++]);
+                    found.Add(_jokers[j++]);
                 }
 
-                return found;
+                return true;
             }
         }
 
-        return null;
+        found.Clear();
+        return false;
     }
 
     public override bool DoesRampContainsConfusedTask(Cell[] rampCells) => false;

@@ -28,17 +28,26 @@ public abstract class PlayTaskMatch : PlayTask
     public static List<int> GetMatchedList(Group matchGroup, Cell[] rampCells)
     {
         var list = new List<int>();
+        GetMatchedList(matchGroup, rampCells, list);
+        return list;
+    }
+
+    /// <summary>The slots of all tiles of that colour, in ramp order, into a list of the caller's.</summary>
+    protected static void GetMatchedList(Group matchGroup, Cell[] rampCells, List<int> into)
+    {
+        into.Clear();
         for (var i = 0; i < rampCells.Length; i++)
         {
             var pawn = TileAt(rampCells, i);
             if (pawn is not null && pawn.Group == matchGroup)
             {
-                list.Add(i);
+                into.Add(i);
             }
         }
-
-        return list;
     }
+
+    private readonly List<int> _matched = new(8);
+    private CounterElement? _merge;
 
     /// <summary>
     /// The merge of the tile's colour, done on the whole ramp: when exactly <see cref="MatchOf"/> tiles of that
@@ -52,7 +61,8 @@ public abstract class PlayTaskMatch : PlayTask
             return null;
         }
 
-        return MergeTiles(GetMatchedList(pawn.Group, rampCells), rampCells);
+        GetMatchedList(pawn.Group, rampCells, _matched);
+        return MergeTiles(_matched, rampCells);
     }
 
     /// <summary>
@@ -80,16 +90,21 @@ public abstract class PlayTaskMatch : PlayTask
 
         foreach (var slot in slots)
         {
-            rampCells[slot].SetGameElement(new EmptyGameElement());
+            rampCells[slot].SetEmpty();
         }
 
-        var counter = new CounterElement(1);
+        // The merge stands on the ramp only until it is counted into the cart: one element serves every merge.
+        var counter = _merge ??= new CounterElement(1);
+        counter.SetCount(1);
         rampCells[slots[0]].SetGameElement(counter);
         return counter;
     }
 
-    protected bool ColourHasMatchOfTiles(Pawn pawn, Cell[] rampCells) =>
-        _matchOf is { } matchOf && GetMatchedList(pawn.Group, rampCells).Count == matchOf;
+    protected bool ColourHasMatchOfTiles(Pawn pawn, Cell[] rampCells)
+    {
+        GetMatchedList(pawn.Group, rampCells, _matched);
+        return _matchOf is { } matchOf && _matched.Count == matchOf;
+    }
 }
 
 /// <summary>Merges of any one colour.</summary>
@@ -110,7 +125,7 @@ public sealed class PlayTaskMatch3AnyGroup : PlayTaskMatch
     {
         foreach (var colour in MergeOrder)
         {
-            _taskFittedPawns = GetMatchedList(colour, rampCells);
+            GetMatchedList(colour, rampCells, _taskFittedPawns);
             if (_matchOf is { } matchOf && _taskFittedPawns.Count == matchOf)
             {
                 return true;
@@ -143,7 +158,7 @@ public sealed class PlayTaskMatch3OneGroup : PlayTaskMatch
 
     public override bool DoesRampFitsTask(Cell[] rampCells)
     {
-        _taskFittedPawns = [];
+        _taskFittedPawns.Clear();
         return false;
     }
 }

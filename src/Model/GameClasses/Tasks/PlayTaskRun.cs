@@ -37,7 +37,7 @@ public class PlayTaskRun : PlayTask
     /// <summary>Each required rank in map order takes the first ramp tile of that rank, whatever its colour.</summary>
     public override bool DoesRampFitsTask(Cell[] rampCells)
     {
-        _taskFittedPawns = [];
+        _taskFittedPawns.Clear();
         foreach (var (rank, _) in _requiredRunDictionary)
         {
             var slot = FindTile(rampCells, rank);
@@ -158,77 +158,97 @@ public sealed class PlayTaskRunAnyGroup : PlayTask
 
     public override bool IsGameElementFitsTask(GameElement gameElement, Cell[] activeCartCells, Cell[] rampCells) => false;
 
-    public override bool DoesRampFitsTask(Cell[] rampCells)
-    {
-        var found = FindGroupedRunListIndexes(rampCells);
-        _taskFittedPawns = found ?? [];
-        return found is not null;
-    }
+    // Scratch lists of the searches, kept so that a ramp test makes nothing new.
+    private readonly List<int> _jokers = new(4);
+    private readonly List<int> _ranks = new(8);
+    private readonly List<int> _sorted = new(8);
+    private readonly List<int> _run = new(8);
+
+    public override bool DoesRampFitsTask(Cell[] rampCells) => FindGroupedRun(rampCells, _taskFittedPawns);
 
     public override bool TaskAccomplished() => true;
 
     /// <summary>The grouped-run search: colours Red, Green, Black, Blue in turn; null when none gives a run.</summary>
     public List<int>? FindGroupedRunListIndexes(Cell[] rampCells)
     {
-        var jokers = JokerSlots(rampCells);
-        var hasJoker = jokers.Count > 0;
+        var list = new List<int>();
+        return FindGroupedRun(rampCells, list) ? list : null;
+    }
+
+    /// <summary>The grouped-run search into a list of the caller's, left empty when no colour gives a run.</summary>
+    private bool FindGroupedRun(Cell[] rampCells, List<int> list)
+    {
+        JokerSlots(rampCells, _jokers);
+        var hasJoker = _jokers.Count > 0;
         foreach (var colour in ColourOrder)
         {
-            var ranks = new List<int>();
+            _ranks.Clear();
             for (var i = 0; i < rampCells.Length; i++)
             {
-                if (TileAt(rampCells, i) is { IsJoker: false } pawn && pawn.Group == colour && !ranks.Contains(pawn.RankNumber))
+                if (TileAt(rampCells, i) is { IsJoker: false } pawn && pawn.Group == colour && !_ranks.Contains(pawn.RankNumber))
                 {
-                    ranks.Add(pawn.RankNumber);
+                    _ranks.Add(pawn.RankNumber);
                 }
             }
 
-            if (ranks.Count < (hasJoker ? _playTaskSize - 1 : _playTaskSize))
+            if (_ranks.Count < (hasJoker ? _playTaskSize - 1 : _playTaskSize))
             {
                 continue;
             }
 
-            var sequence = FindSequenceOfRanksWithJoker(ranks, hasJoker);
-            if (sequence is null)
+            if (!FindSequence(_ranks, hasJoker, _run))
             {
                 continue;
             }
 
-            var list = sequence.Select(rank => FirstSlot(rampCells, colour, rank)).ToList();
+            Slots(rampCells, colour, _run, list);
             if (list.Count == _playTaskSize)
             {
-                return list;
+                return true;
             }
 
             var missing = _playTaskSize - list.Count;
-            if (missing > 0 && jokers.Count >= missing)
+            if (missing > 0 && _jokers.Count >= missing)
             {
-                list.AddRange(jokers.Take(missing));
-                return list;
+                for (var j = 0; j < missing; j++)
+                {
+                    list.Add(_jokers[j]);
+                }
+
+                return true;
             }
 
-            if (_playTaskSize >= 1 && jokers.Count + ranks.Count < _playTaskSize)
-            {
-                continue;
-            }
-
-            var stretch = FindStretch(ranks, jokers.Count);
-            if (stretch is null)
+            if (_playTaskSize >= 1 && _jokers.Count + _ranks.Count < _playTaskSize)
             {
                 continue;
             }
 
-            list = stretch.Select(rank => FirstSlot(rampCells, colour, rank)).ToList();
-            var j = 0;
-            while (list.Count < _playTaskSize && j < jokers.Count)
+            if (!FindStretch(_ranks, _jokers.Count, _run))
             {
-                list.Add(jokers[j++]);
+                continue;
             }
 
-            return list;
+            Slots(rampCells, colour, _run, list);
+            var next = 0;
+            while (list.Count < _playTaskSize && next < _jokers.Count)
+            {
+                list.Add(_jokers[next++]);
+            }
+
+            return true;
         }
 
-        return null;
+        list.Clear();
+        return false;
+    }
+
+    private static void Slots(Cell[] rampCells, Group colour, List<int> ranks, List<int> into)
+    {
+        into.Clear();
+        foreach (var rank in ranks)
+        {
+            into.Add(FirstSlot(rampCells, colour, rank));
+        }
     }
 
     /// <summary>
@@ -237,15 +257,22 @@ public sealed class PlayTaskRunAnyGroup : PlayTask
     /// </summary>
     public List<int>? FindSequenceOfRanksWithJoker(List<int> ranks, bool jokerExists)
     {
-        var sorted = ranks.OrderBy(r => r).ToList();
+        var sequence = new List<int>();
+        return FindSequence(ranks, jokerExists, sequence) ? sequence : null;
+    }
+
+    private bool FindSequence(List<int> ranks, bool jokerExists, List<int> sequence)
+    {
+        var sorted = Sorted(ranks);
         if (sorted.Count == 0)
         {
-            return null;
+            return false;
         }
 
         for (var s = 0; s < sorted.Count; s++)
         {
-            var sequence = new List<int> { sorted[s] };
+            sequence.Clear();
+            sequence.Add(sorted[s]);
             for (var i = 1; i <= _playTaskSize; i++)
             {
                 bool done;
@@ -278,30 +305,31 @@ public sealed class PlayTaskRunAnyGroup : PlayTask
 
                 if (done)
                 {
-                    return sequence;
+                    return true;
                 }
             }
         }
 
-        return null;
+        return false;
     }
 
     /// <summary>
     /// The stretch search over the sorted ranks: a stretch of consecutive ranks is chosen when it reaches the
     /// task size, or when a break ends it while the jokers make up the rest.
     /// </summary>
-    private List<int>? FindStretch(List<int> ranks, int jokerCount)
+    private bool FindStretch(List<int> ranks, int jokerCount, List<int> stretch)
     {
-        var sorted = ranks.OrderBy(r => r).ToList();
+        var sorted = Sorted(ranks);
         if (sorted.Count == 0)
         {
-            return null;
+            return false;
         }
 
-        var stretch = new List<int> { sorted[0] };
+        stretch.Clear();
+        stretch.Add(sorted[0]);
         if (stretch.Count == _playTaskSize)
         {
-            return stretch;
+            return true;
         }
 
         for (var k = 1; k < sorted.Count; k++)
@@ -311,25 +339,34 @@ public sealed class PlayTaskRunAnyGroup : PlayTask
                 stretch.Add(sorted[k]);
                 if (stretch.Count == _playTaskSize)
                 {
-                    return stretch;
+                    return true;
                 }
             }
             else
             {
                 if (stretch.Count + jokerCount >= _playTaskSize)
                 {
-                    return stretch;
+                    return true;
                 }
 
-                stretch = [sorted[k]];
+                stretch.Clear();
+                stretch.Add(sorted[k]);
                 if (stretch.Count == _playTaskSize)
                 {
-                    return stretch;
+                    return true;
                 }
             }
         }
 
-        return null;
+        return false;
+    }
+
+    private List<int> Sorted(List<int> ranks)
+    {
+        _sorted.Clear();
+        _sorted.AddRange(ranks);
+        _sorted.Sort();
+        return _sorted;
     }
 
     private static int FirstSlot(Cell[] rampCells, Group colour, int rank)

@@ -161,12 +161,12 @@ public sealed class LevelFailPopupTests : IDisposable
         using var log = Log.Capture();
         var panel = Lose(level - 1, w => w.Resources.Write("BoosterMeta.json", BoosterMeta), store => store.AddBooster("Undo", 2, Economy.AccrualSource.None));
 
-        var shown = panel.booster_buttons.Cast<StandInBoosterButton>().Select(b => b.IsLocked ? "lock" : b.Booster.ToString());
+        var shown = panel.booster_buttons.Cast<BoosterButton>().Select(b => b.IsLocked ? "lock" : b._boosterID.ToString());
         Assert.Equal(buttons, string.Join(",", shown));
         Assert.Contains(log.Lines, l => l.Contains("\"Bogus\" is no goods code", StringComparison.Ordinal));
         if (level >= 6)
         {
-            Assert.Equal("2", ((StandInBoosterButton)panel.booster_buttons[1]).countText!.Text);
+            Assert.Equal("2", ((BoosterButton)panel.booster_buttons[1]).text!.Text);
         }
     }
 
