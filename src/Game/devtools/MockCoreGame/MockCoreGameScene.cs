@@ -7,8 +7,8 @@ using K = DevPanelKit;
 /// <summary>
 /// The mock core-game scene "MockCoreGameScene", the playground the scene switcher loads when the build has no
 /// core-game scene (registered only while the developer tools are on). Built in code: the camera and
-/// background, a header, the demo objects on a camera-space canvas (three tiles under a cart, the stack's tiles,
-/// a row of frog tiles, two bomb tiles, two ice tiles and a curtain spot, an extra slot), the effects overlay with
+/// background, a header, the demo objects on a camera-space canvas (two bomb tiles, two ice tiles and a curtain
+/// spot on top; the stack's tiles, a cart and an extra slot; three tiles under them; a row of frog tiles), the effects overlay with
 /// the core game's templates, the panel's buttons on two pages, and a popup host with the core game's popups.
 /// </summary>
 public static class MockCoreGameScene
@@ -18,7 +18,7 @@ public static class MockCoreGameScene
     public const float TileSize = 90f;
     public const float CurtainRowY = 3.9f;
     public const float FrogRowY = 0.25f;
-    public const float BlockerRowY = -1.25f;
+    public const float BlockerRowY = 5.5f;
     public static readonly Vector2 MagnetPlace = new(0.36f, 3.9f);
     public static readonly Vector2 StackPlace = new(-3.9f, 3.9f);
     public static readonly Vector2 SlotPlace = new(3.9f, 3.9f);
