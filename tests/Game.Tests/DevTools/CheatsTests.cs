@@ -45,6 +45,18 @@ public sealed class CheatsTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    [InlineData(7, true)]
+    public void Quick_taps_open_the_panel_when_the_second_is_up_and_only_from_five_on(int taps, bool opens)
+    {
+        TapConductor(taps, gap: 0.05f);
+        Assert.False(_game.Ui.IsShown("Cheats"));
+        _game.RunFor(1.1f);
+        Assert.Equal(opens, _game.Ui.IsShown("Cheats"));
+    }
+
     [Fact]
     public void Taps_over_more_than_a_second_open_nothing_and_the_next_tap_starts_a_new_window()
     {

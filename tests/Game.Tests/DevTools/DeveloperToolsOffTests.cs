@@ -23,6 +23,8 @@ public class DeveloperToolsOffTests
         Assert.Null(game.Controller._cheatsModal);
         Assert.False(game.Ui.Exists("Cheats"));
 
+        // The settings' hidden taps and the access file both come in through this one entry.
+        Assert.False(TesterPanel.Available);
         Assert.Null(TesterPanel.Open());
         game.Frames(2);
         Assert.Null(PopupManager.Top());
