@@ -29,6 +29,13 @@ public class DeveloperToolsOffTests
         game.Frames(2);
         Assert.Null(PopupManager.Top());
 
+        // Even a panel made straight from its template goes before it does anything.
+        PopupManager.Inst!.AddTemplate(CheatPanel.Template);
+        Assert.NotNull(PopupManager.Get<CheatPanel>(Popup.ID.Cheat));
+        game.Frames(2);
+        Assert.Null(PopupManager.Top());
+        Assert.False(game.World.Store.ShowRedExceptionPage);
+
         Assert.False(scenes.Has(StaticData.LevelDesignSceneName));
         Assert.False(scenes.Has(MockCoreGameScene.Name));
         game.Controller.CheatLevelDesign();

@@ -49,6 +49,13 @@ public sealed partial class CheatPanel : Popup
 
     protected override void OnStart()
     {
+        // A panel made some other way in a player's build goes before it is ever drawn.
+        if (!DevTools.On)
+        {
+            Owner.Destroy();
+            return;
+        }
+
         if (FPSCounter.instance is { } counter)
         {
             counter.isActive = true;
