@@ -8,7 +8,8 @@ namespace Quorvel.Desktop.Tests;
 /// <summary>
 /// The developer tools in the real program, with the tools on: the lobby's tester panel on each of its tabs and
 /// with its erase question, the exception page over everything after a fault in a hook (and gone after a tap),
-/// the core game's cheat panel after five quick taps on the conductor, and the mock core-game playground.
+/// the core game's cheat panel after five quick taps on the conductor and its recording with the hand pointer, and
+/// the mock core-game playground.
 /// </summary>
 public class DeveloperToolsWindowTests
 {
@@ -52,6 +53,7 @@ public class DeveloperToolsWindowTests
         var suffix = width == 540 ? "" : $"-{width}x{height}";
         var pageShown = false;
         var pageHidden = false;
+        var handShown = false;
         var script = new ScriptedPlay { Folder = GalleryHost.ScreenshotFolder }
             .WaitUntil("the lobby with its map", InLobby, 900)
             .Wait(20)
@@ -86,8 +88,17 @@ public class DeveloperToolsWindowTests
         script.WaitUntil("the cheat panel", r => Centre(r, "LevelDesign") is not null, 200)
             .Wait(30)
             .Picture("cheat-panel" + suffix)
+            .Press("the recording with the hand", r => Centre(r, "RecordingHand"))
+            .Wait(5)
             .Press("close", r => r.Scenes.FindBehaviour<Cheats>()?.Owner.FindDeep("Close")?.GetBehaviour<RectTransform>()?.ScreenRect.Center)
-            .Wait(10);
+            .Wait(30)
+            .Do("the pointer over the board (the picture is of this same frame)", r =>
+            {
+                r.Input.PointerInside = true;
+                r.Input.SetPointer(new Vector2(540f, 900f), false);
+                handShown = PointerStyle.Of(r).DrawsImage;
+            })
+            .Picture("core-game-recording-hand" + suffix);
 
         script.Do("the mock core game", r => r.Scenes.LoadScene(MockCoreGameScene.Name))
             .WaitUntil("the mock scene", r => r.Scenes.ActiveScene.Name == MockCoreGameScene.Name && r.Scenes.FindBehaviour<GamePlayPanel>() is not null, 300)
@@ -114,6 +125,7 @@ public class DeveloperToolsWindowTests
         Assert.Equal(0, exit);
         Assert.True(pageShown);
         Assert.True(pageHidden);
+        Assert.True(handShown);
         foreach (var (name, path) in script.Pictures)
         {
             var picture = PngImage.Load(path);
