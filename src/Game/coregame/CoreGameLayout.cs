@@ -28,8 +28,23 @@ public static class CoreGameLayout
     public const int EffectsOrder = 20;
     public const int FlightOrder = 30;
     public const int HintOrder = 40;
+
+    /// <summary>The tutorial's dim mask; what a step highlights is raised above it, its card and hand lie above that.</summary>
+    public const int TutorialOrder = 25;
+
+    public const int TutorialHighlightMapOrder = 30;
+    public const int TutorialHighlightObjectOrder = 55;
+    public const int TutorialCardOrder = 60;
+    public const int TutorialHandOrder = 65;
+
+    /// <summary>The level messages and the cart explanations.</summary>
+    public const int InfoMessagesOrder = 70;
+
     public const int StatusOrder = 80;
     public const int DeveloperOrder = 90;
+
+    /// <summary>The in-game menu and its pages, under the popups (the how-to-play popup opens over it).</summary>
+    public const int MenuOrder = 95;
 
     // ----- bands of the screen, top to bottom (reference units) -----
 

@@ -37,6 +37,7 @@ public static class CoreGameScene
         BuildOverlay(camera);
         BuildHints(controller, camera);
         BuildStatus(controller, camera);
+        GuidesScene.Build(controller, camera);
         controller._cheatsModal = DevTools.On ? CheatsPanel.Build() : null;
         CoreGamePopups.AddTo(PopupManager.Create());
 

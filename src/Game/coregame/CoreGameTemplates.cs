@@ -173,6 +173,12 @@ public static class CoreGameTemplates
         image.Sprite = ArtNames.Hand;
         image.RaycastTarget = false;
         var hand = root.AddBehaviour<Hand>();
+
+        // The hand points over the tutorial's mask and what a step raises above it.
+        var canvas = root.AddBehaviour<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = CoreGameLayout.TutorialHandOrder;
+        canvas.ReceivesPresses = false;
         var animator = root.AddBehaviour<Animator>();
         global::Hand.BuildClips(animator, root);
         hand.animator = animator;

@@ -81,6 +81,8 @@ public sealed class CoreGameWorld : IDisposable
     /// Boots the game into a level text of the test, packaged as level <paramref name="level"/> (a level number 1
     /// in the text becomes that level) among small filler levels up to <paramref name="packagedLevels"/>. <paramref name="setUp"/> gets each new controller before its first game (scene settings);
     /// without <paramref name="waitForTrain"/> the test starts as soon as the game has, before the train rolls in.
+    /// The first level's tutorial is written for the game's own first level: a level of a test is played as a
+    /// retry (no tutorial) unless <paramref name="tutorial"/> asks for it.
     /// </summary>
     public static CoreGameWorld WithLevel(
         string levelText,
@@ -92,6 +94,7 @@ public sealed class CoreGameWorld : IDisposable
         bool developerTools = true,
         int seed = 1,
         int packagedLevels = 0,
+        bool tutorial = false,
         IReadOnlyDictionary<string, object?>? settings = null)
     {
         var world = new GameWorld(settings: settings, developerTools: developerTools);
@@ -102,13 +105,18 @@ public sealed class CoreGameWorld : IDisposable
             world.Runtime.Random.Reseed(seed);
         }
 
-        return Boot(world, level, prepare, boardRandom, setUp, waitForTrain);
+        return Boot(world, level, prepare, boardRandom, setUp, waitForTrain, tutorial);
     }
 
-    private static CoreGameWorld Boot(GameWorld world, int level, Action<CoreGameWorld>? prepare, Func<Random>? boardRandom, Action<GameViewController>? setUp = null, bool waitForTrain = true)
+    private static CoreGameWorld Boot(GameWorld world, int level, Action<CoreGameWorld>? prepare, Func<Random>? boardRandom, Action<GameViewController>? setUp = null, bool waitForTrain = true, bool tutorial = true)
     {
         BootKit.Prepare(world);
         world.Preferences.SetInt("NextLevel", level - 1);
+        if (!tutorial)
+        {
+            world.Preferences.SetInt(GameViewController.RetryLevelKey, level);
+        }
+
         var game = new CoreGameWorld(world);
         prepare?.Invoke(game);
         world.Runtime.Scenes.SceneLoaded += scene =>

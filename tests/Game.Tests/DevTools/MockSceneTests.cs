@@ -28,11 +28,7 @@ public sealed class MockSceneTests : IDisposable
         _ui = new UiDriver(_world.Runtime, GameWorld.Step);
     }
 
-    public void Dispose()
-    {
-        GamePlayPanel.ResetSeams();
-        _world.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 
     private GamePlayPanel Panel => _world.Runtime.Scenes.ActiveScene.FindBehaviour<GamePlayPanel>()!;
 
@@ -226,5 +222,17 @@ public sealed class MockSceneTests : IDisposable
         _ui.Tap("Quit");
         _world.RunUntilWithin(() => _loaded.Count > 0, 3f);
         Assert.Equal([ScenesController.LobbySceneName], _loaded);
+    }
+
+    [Fact]
+    public void How_to_play_opens_the_core_games_how_to_play_popup_over_the_mock()
+    {
+        Boot();
+        Flows();
+
+        Press("OnTutorialOpen");
+
+        Assert.IsType<TutorialPanel>(PopupManager.Top());
+        Assert.Equal(MockCoreGameScene.Name, Scene);
     }
 }

@@ -16,6 +16,7 @@ public static class CoreGamePopups
         RampTilesDontFitTask.Template,
         FlashlightBooster.Template,
         MagnetBooster.Template,
+        TutorialPanel.Template,
         .. LobbyPopupTemplates.Shared(),
     ];
 

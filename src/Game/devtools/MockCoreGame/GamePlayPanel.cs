@@ -27,9 +27,6 @@ public sealed class GamePlayPanel : Behaviour
     /// <summary>Canvas units of the demo tiles' anchored positions per world unit.</summary>
     public const float UnitsPerWorld = 100f;
 
-    /// <summary>Opens the how-to-play popup at a page; the core game's tutorial puts its own opener here.</summary>
-    public static Action<Action<bool>, int> OpenTutorial { get; set; } = DefaultOpenTutorial;
-
     // ----- set in the scene -----
 
     public int reviveIndex;
@@ -52,10 +49,6 @@ public sealed class GamePlayPanel : Behaviour
 
     private static DataManager? Store => DataManager.instance;
 
-    public static void ResetSeams() => OpenTutorial = DefaultOpenTutorial;
-
-    private static void DefaultOpenTutorial(Action<bool> completed, int page) => Log.Info("The how-to-play popup is not part of this build.");
-
     protected override void OnStart()
     {
         SoundManager.Instance?.PlayCoreGameMusic();
@@ -72,7 +65,7 @@ public sealed class GamePlayPanel : Behaviour
 
         if (Store is { } store && store.ShowTutorial(store.LevelNumber))
         {
-            OpenTutorial(static _ => { }, 0);
+            TutorialPanel.Open(static _ => { }, 0);
         }
 
         PopulateData();
@@ -301,7 +294,7 @@ public sealed class GamePlayPanel : Behaviour
 
     // ----- popups and results -----
 
-    public void OnTutorialOpen() => OpenTutorial(static _ => { }, 0);
+    public void OnTutorialOpen() => TutorialPanel.Open(static _ => { }, 0);
 
     public void OnShopButtonClicked()
     {

@@ -101,6 +101,15 @@ public sealed class AnalyticsManager : Behaviour, IRemoteConfigListener
         }
     }
 
+    /// <summary>A value of the first-play tutorial: a step's number, or its start or end value.</summary>
+    public void SendAnalyticsTutorial(int value)
+    {
+        if (!_editorMode)
+        {
+            Service.Tutorial(value);
+        }
+    }
+
     public void SendAnalyticsCurrentBalance()
     {
         if (_editorMode)

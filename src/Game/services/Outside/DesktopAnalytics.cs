@@ -95,6 +95,8 @@ public sealed class DesktopAnalytics(GameRuntime runtime, ServiceEventLog log, R
 
     public void PlayerLevel(int level) => log.Append(Service, "playerLevel", [new("level", level)]);
 
+    public void Tutorial(int value) => log.Append(Service, "tutorial", [new("value", value)]);
+
     public void CurrentBalance(IReadOnlyDictionary<string, int> balance) =>
         log.Append(Service, "currentBalance", balance.Select(static p => new KeyValuePair<string, object?>(p.Key, p.Value)));
 

@@ -69,6 +69,9 @@ public interface IAnalyticsService
 
     void PlayerLevel(int level);
 
+    /// <summary>A step of the first-play tutorial: the step's number, or the tutorial's start or end value.</summary>
+    void Tutorial(int value);
+
     void CurrentBalance(IReadOnlyDictionary<string, int> balance);
 
     void VirtualCurrencyPayment(string purchaseId, string purchaseType, int purchaseAmount, int purchasePrice, string purchaseCurrency);
