@@ -202,7 +202,7 @@ public sealed class TesterPanelDownloadTests : IDisposable
         _world.Open();
 
         _world.Act("LevelBtn", "betaTestsBtn");
-        Assert.Equal("Downloading the Beta test levels...", _world.Ui.ReadText("Status"));
+        Assert.Equal("Downloading the Beta test levels...", _world.Panel.statusText!.Text);
         _world.World.RunUntil(() => _world.Loaded.Contains("Lobby"));
 
         Assert.Equal(LevelsManager.LevelTestMode.Beta, LevelsManager.Instance!.TestMode);
@@ -226,7 +226,7 @@ public sealed class TesterPanelDownloadTests : IDisposable
         Assert.Equal([false], reports);
         Assert.Empty(_world.Loaded);
         Assert.Same(_world.Panel, PopupManager.Top());
-        Assert.Equal("The test levels could not be downloaded.", _world.Ui.ReadText("Status"));
+        Assert.Equal("The test levels could not be downloaded.", _world.Panel.statusText!.Text);
         Assert.True(log.Contains("the tester stays on the panel"));
     }
 
