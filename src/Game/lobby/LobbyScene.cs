@@ -39,7 +39,8 @@ public static class LobbyScene
 
         var shop = Page(tabsObject, "Shop", PageShop, "SHOP", ArtNames.CoinPile(6), "New offers are on their way!");
         var home = Ui.CreateStretched(tabsObject, "Home").Owner;
-        Page(tabsObject, "WheelOfLuck", PageWheel, "WHEEL OF LUCK", ArtNames.Wheel, "Spin the wheel for prizes, soon!");
+        var wheelPage = Page(tabsObject, "WheelOfLuck", PageWheel, "WHEEL OF LUCK", ArtNames.Wheel, "Spin the wheel for prizes, soon!");
+        WheelPage.Build(wheelPage, tabs);
 
         var header = BuildHeader(root, out var coinBar, out var heartBar);
         var (footer, navbar) = BuildFooter(root, tabs);
