@@ -59,6 +59,7 @@ public static class LobbyScene
         var host = PopupManager.Create("Popup Canvas", LobbyLayout.PopupOrder);
         LobbyPopupTemplates.AddTo(host);
         host.AddTemplate(LobbyTemplates.LevelInfo);
+        host.AddTemplate(DailyRewardPanel.Template);
 
         map.coinBar = coinBar;
         map.healthBar = heartBar;
