@@ -60,6 +60,9 @@ public static class LobbyScene
         LobbyPopupTemplates.AddTo(host);
         host.AddTemplate(LobbyTemplates.LevelInfo);
         host.AddTemplate(DailyRewardPanel.Template);
+        host.AddTemplate(LobbySettingPanel.Template);
+        host.AddTemplate(ProfilePanel.Template);
+        host.AddTemplate(RateUs.Template);
 
         map.coinBar = coinBar;
         map.healthBar = heartBar;

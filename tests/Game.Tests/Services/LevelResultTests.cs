@@ -329,9 +329,11 @@ public sealed class LevelResultTests : IDisposable
         Assert.Equal(12, Prefs.GetInt("RateUsLevel"));
         Assert.False(_store.GetRateUsAVailibilty());
 
-        prompt.Rate();
-        Assert.Equal(1, _store.GetRateUs());
+        prompt.OnRateUs();
         Assert.Equal("Lobby", _store.LocationBreadcrumbs.GetBreadcrumbs());
+        Assert.Equal(0, _store.GetRateUs());
+        _world.RunFor(1f);
+        Assert.Equal(1, _store.GetRateUs());
         Prefs.SetInt("RateUsLevel", 0);
         Assert.False(_store.GetRateUsAVailibilty());
     }
