@@ -329,7 +329,8 @@ public sealed class LevelResultTests : IDisposable
         Assert.Equal(12, Prefs.GetInt("RateUsLevel"));
         Assert.False(_store.GetRateUsAVailibilty());
 
-        prompt.OnRateUs();
+        _world.Runtime.Timers.Schedule(null, 0f, prompt.OnRateUs);
+        _world.Frames(1);
         Assert.Equal("Lobby", _store.LocationBreadcrumbs.GetBreadcrumbs());
         Assert.Equal(0, _store.GetRateUs());
         _world.RunFor(1f);
