@@ -57,9 +57,10 @@ internal sealed class LobbyWorld : IDisposable
     /// Boots a player who has passed <paramref name="nextLevel"/> levels (and stood at <paramref name="currentLevel"/>
     /// on the map, when given) into the lobby over <paramref name="levels"/> small packaged levels.
     /// </summary>
-    public static LobbyWorld Open(int nextLevel, int levels = 30, int? currentLevel = null, Action<GameWorld>? prepare = null, bool waitForWalk = true)
+    public static LobbyWorld Open(int nextLevel, int levels = 30, int? currentLevel = null, Action<GameWorld>? prepare = null, bool waitForWalk = true,
+        IReadOnlyDictionary<string, object?>? settings = null, IHttpText? http = null, bool developerTools = true)
     {
-        var world = BootKit.World(levels, prepare: prepare);
+        var world = BootKit.World(levels, settings, prepare, http, developerTools);
         world.Preferences.SetInt("NextLevel", nextLevel);
         var lobby = new LobbyWorld(world);
         if (currentLevel is { } current)

@@ -10,9 +10,9 @@ namespace Quorvel.Game.Tests.Startup;
 internal static class BootKit
 {
     /// <summary>A world with a few packaged levels, the game's scenes registered and a sound device that keeps time.</summary>
-    public static GameWorld World(int levels = 3, IReadOnlyDictionary<string, object?>? settings = null, Action<GameWorld>? prepare = null)
+    public static GameWorld World(int levels = 3, IReadOnlyDictionary<string, object?>? settings = null, Action<GameWorld>? prepare = null, IHttpText? http = null, bool developerTools = true)
     {
-        var world = new GameWorld(settings: settings);
+        var world = new GameWorld(settings: settings, http: http, developerTools: developerTools);
         PackageOnly(world, levels);
         Prepare(world);
         prepare?.Invoke(world);

@@ -185,15 +185,14 @@ public sealed class WheelOfLuck : Behaviour, ITab
 
         foreach (var i in _prizes.ToList())
         {
-            var angle = i < wheelstopPositions.Count ? wheelstopPositions[i] : float.NaN;
-            if (!float.IsFinite(angle))
+            if (StopOf(wheelstopPositions, i) is not { } stop)
             {
                 Log.Error($"Wheel segment {i} has no sound stop angle; it is never won.");
                 _prizes.Remove(i);
                 continue;
             }
 
-            _stops[i] = Normalise(angle);
+            _stops[i] = stop;
         }
 
         if (_prizes.Count == 0)
@@ -201,6 +200,10 @@ public sealed class WheelOfLuck : Behaviour, ITab
             Log.Error("No segment of the wheel can be won; the wheel takes no spins.");
         }
     }
+
+    /// <summary>The stop angle of a segment within 0..360, or null when it has none or it is not a number.</summary>
+    public static float? StopOf(IReadOnlyList<float> stops, int segment) =>
+        segment < stops.Count && float.IsFinite(stops[segment]) ? Normalise(stops[segment]) : null;
 
     private string? IconOf(string key)
     {
