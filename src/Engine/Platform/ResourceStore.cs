@@ -173,13 +173,21 @@ public sealed class ResourceStore
         }
 
         var index = new FolderIndex(directory, stamp, IsInsideRoot(directory));
-        lock (_folders)
+        // A folder's time stamp is coarse (a clock tick, whole seconds on some file systems): a file added in
+        // the same tick as the last change leaves the stamp as it was. A listing is kept only once its folder
+        // has been still for longer than that, so a file written just now is never missed.
+        if (DateTime.UtcNow - stamp > StampResolution)
         {
-            _folders[directory] = index;
+            lock (_folders)
+            {
+                _folders[directory] = index;
+            }
         }
 
         return index;
     }
+
+    private static readonly TimeSpan StampResolution = TimeSpan.FromSeconds(2);
 
     private readonly Dictionary<string, FolderIndex> _folders = new(StringComparer.Ordinal);
 

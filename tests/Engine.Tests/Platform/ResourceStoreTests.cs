@@ -79,6 +79,21 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_added_within_the_same_tick_of_the_folders_time_stamp_is_still_found()
+    {
+        var levels = _folder.File("Resources/levels");
+        var tick = DateTime.UtcNow;
+        Directory.SetLastWriteTimeUtc(levels, tick);
+        Assert.Null(_store.LoadText("levels/level_3"));
+
+        // The file lands in the same clock tick: the folder's stamp does not move.
+        _folder.Write("Resources/levels/level_3.txt", "L3");
+        Directory.SetLastWriteTimeUtc(levels, tick);
+
+        Assert.Equal("L3", _store.LoadText("levels/level_3"));
+    }
+
+    [Fact]
     public void A_folder_gives_its_own_texts_in_name_order()
     {
         var texts = _store.LoadAllTexts("levels");

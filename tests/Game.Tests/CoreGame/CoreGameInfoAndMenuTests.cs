@@ -94,6 +94,9 @@ public class CoreGameInfoAndMenuTests
             prepare: g =>
             {
                 g.World.Preferences.SetInt("NextLevel", level - 1);
+                // Straight into the level, not through the lobby: its number lies past the end of the saga map.
+                var meta = File.ReadAllText(Path.Combine(Kit.GameWorld.PackagedResources, "SagaMeta.json"));
+                g.World.Resources.Write("SagaMeta.json", meta.Replace("\"ActiveLobby\": true", "\"ActiveLobby\": false", StringComparison.Ordinal));
                 g.World.Resources.Write($"levels/level_{level}.json", RedThenBlue.Replace("\"LevelNumber\":1,", $"\"LevelNumber\":{level},", StringComparison.Ordinal));
             },
             setUp: c => c.StartGameEvent += () => started = c.Runtime.Time.Time,

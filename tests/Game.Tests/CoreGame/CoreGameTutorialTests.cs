@@ -291,8 +291,9 @@ public class CoreGameTutorialTests
             var set = UseTutorial(c, 1,
                 StepOf("All", TapAnywhere, highlight: [TutorialObjects.Grid, TutorialObjects.Ramp, TutorialObjects.Train, TutorialObjects.BoosterJoker]),
                 StepOf("None", NextStepTrigger.Button, button: "Done"));
-            joker = Ui.CreateImage(c._footer!, "JokerStandIn", ArtNames.Icon("Joker"), new System.Numerics.Vector2(150f, 150f)).Owner;
-            c.Runtime.Scenes.ActiveScene.FindBehaviour<FTUE>(includeInactive: true)!._boosterJoker = joker;
+            // The step raises the joker's own button in the booster bar.
+            joker = c.Runtime.Scenes.ActiveScene.FindBehaviour<FTUE>(includeInactive: true)!._boosterJoker;
+            Assert.Same(c._footer!.FindDeep("BoosterBar")!.Find("Joker"), joker);
         });
         var ftue = game.Ftue();
         var trainSprites = game.Train._train!.GetBehavioursInChildren<SpriteRenderer>(includeInactive: true);

@@ -34,6 +34,9 @@ public static class GuidesScene
         ftue._gridFlatTilemap = controller._gridFlat;
         ftue._gridReviveTilemap = controller._gridRevive;
         ftue._rampTilemap = controller._ramp;
+        ftue._boosterUndo = controller._footer?.FindDeep("BoosterBar")?.Find(nameof(BoosterType.Undo));
+        ftue._boosterJoker = controller._footer?.FindDeep("BoosterBar")?.Find(nameof(BoosterType.Joker));
+        ftue._boosterReturn3 = controller._footer?.FindDeep("BoosterBar")?.Find(nameof(BoosterType.Return3));
 
         var set = BuildTutorialSet(parent, "AfterInstallTutorial", TutorialScripts.AfterInstall);
         ftue.tutorials[FTUE.LevelAfterInstall] = set;
