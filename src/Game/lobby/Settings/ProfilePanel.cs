@@ -139,9 +139,17 @@ public sealed class ProfilePanel : Popup
 
         var kept = new StringBuilder();
         var elements = StringInfo.GetTextElementEnumerator(plain.ToString());
-        for (var n = 0; n < MaxNameLength && elements.MoveNext(); n++)
+        for (var n = 0; n < MaxNameLength && elements.MoveNext();)
         {
-            kept.Append(elements.GetTextElement());
+            // Half of a character cut off while typing is not kept.
+            var element = elements.GetTextElement();
+            if (element.Length == 1 && char.IsSurrogate(element[0]))
+            {
+                continue;
+            }
+
+            kept.Append(element);
+            n++;
         }
 
         return kept.ToString();
@@ -155,7 +163,7 @@ public sealed class ProfilePanel : Popup
 
         var input = Ui.CreateInputField(card, "Name", "Your name", new Vector2(700f, 120f), 56f);
         input.RectTransform.AnchoredPosition = new Vector2(0f, 540f);
-        input.CharacterLimit = MaxNameLength;
+        input.CharacterLimit = MaxNameLength * 2;
         if (input.Owner.GetBehaviour<Image>() is { } back)
         {
             back.Sprite = ArtNames.InputField;
