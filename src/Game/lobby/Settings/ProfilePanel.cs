@@ -200,11 +200,11 @@ public sealed class ProfilePanel : Popup
         {
             var place = new Vector2(i % 2 == 0 ? -215f : 215f, 250f - i / 2 * 125f);
             var cell = PopupKit.Element(stats.Owner, "Stat" + PopupKit.Number(i), place, new Vector2(410f, 110f));
-            PopupKit.Picture(cell.Owner, "Icon", ArtNames.Icon(rows[i].Icon), new Vector2(-160f, 0f), new Vector2(80f, 80f));
-            var title = PopupKit.Text(cell.Owner, "Title", rows[i].Title, 34f, new Vector2(10f, 22f), new Vector2(260f, 48f), PopupKit.Soft);
+            PopupKit.Picture(cell.Owner, "Icon", ArtNames.Icon(rows[i].Icon), new Vector2(-162f, 0f), new Vector2(76f, 76f));
+            var title = PopupKit.Text(cell.Owner, "Title", rows[i].Title, 34f, new Vector2(24f, 22f), new Vector2(250f, 48f), PopupKit.Soft);
             title.Wrap = false;
             title.Alignment = TextAnchor.MiddleLeft;
-            var value = PopupKit.Text(cell.Owner, "Value", "0", 46f, new Vector2(10f, -22f), new Vector2(260f, 56f));
+            var value = PopupKit.Text(cell.Owner, "Value", "0", 46f, new Vector2(24f, -22f), new Vector2(250f, 56f));
             value.Wrap = false;
             value.Alignment = TextAnchor.MiddleLeft;
             labels.Add(value);

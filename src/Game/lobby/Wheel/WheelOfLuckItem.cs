@@ -189,6 +189,8 @@ public sealed class WheelOfLuckItem : Behaviour
 
         if (InUse is { } used)
         {
+            // Over the other segments while it shows.
+            Owner.SetAsLastSibling();
             used.SetActive(true);
 
             // The tooltip reads upright wherever the wheel stopped.
@@ -202,7 +204,13 @@ public sealed class WheelOfLuckItem : Behaviour
         isOpen = false;
         if (InUse is { } used)
         {
-            used.ScaleTo(new Vector2(1f, 0f), ToolTipSeconds).SetLink(used);
+            used.ScaleTo(new Vector2(1f, 0f), ToolTipSeconds).SetLink(used).OnComplete(() =>
+            {
+                if (!isOpen)
+                {
+                    used.SetActive(false);
+                }
+            });
         }
     }
 }

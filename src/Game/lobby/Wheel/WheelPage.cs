@@ -130,6 +130,7 @@ public static class WheelPage
         var tip = PopupKit.Picture(item, name, ArtNames.PanelTooltip, new Vector2(0f, 190f), size);
         tip.Type = ImageType.Sliced;
         tip.Owner.LocalScale = new Vector2(1f, 0f);
+        tip.Owner.SetActive(false);
         return tip.Owner;
     }
 
