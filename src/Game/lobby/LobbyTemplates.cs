@@ -58,12 +58,9 @@ public static class LobbyTemplates
         button.Single = skull.Owner;
         skull.Owner.SetActive(false);
 
-        var chest = new SceneObject("Chest", root) { LocalPosition = LobbyLayout.ChestLeft };
-        var picture = chest.AddBehaviour<SpriteRenderer>();
-        picture.Size = new Vector2(LobbyLayout.ChestSize, LobbyLayout.ChestSize * 176f / 192f);
-        picture.SortingOrder = LobbyLayout.NodeOrder + 2;
-        var widget = chest.AddBehaviour<MapChest>();
-        widget.image = picture;
+        var widget = ChestTemplates.MapChest(root, new Vector2(LobbyLayout.ChestSize, LobbyLayout.ChestSize * 176f / 192f), LobbyLayout.NodeOrder + 2, root.Layer);
+        var chest = widget.Owner;
+        chest.LocalPosition = LobbyLayout.ChestLeft;
         button.Chests = chest;
         button.ChestsScript = widget;
         chest.SetActive(false);

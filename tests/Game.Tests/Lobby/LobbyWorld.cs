@@ -57,7 +57,8 @@ internal sealed class LobbyWorld : IDisposable
     /// Boots a player who has passed <paramref name="nextLevel"/> levels (and stood at <paramref name="currentLevel"/>
     /// on the map, when given) into the lobby over <paramref name="levels"/> small packaged levels.
     /// </summary>
-    public static LobbyWorld Open(int nextLevel, int levels = 30, int? currentLevel = null, Action<GameWorld>? prepare = null, bool waitForWalk = true,
+    /// <remarks><paramref name="atLobby"/> runs as the lobby is built, before its first frame (a game's result booked, a widget in its place).</remarks>
+    public static LobbyWorld Open(int nextLevel, int levels = 30, int? currentLevel = null, Action<GameWorld>? prepare = null, bool waitForWalk = true, Action<LobbyWorld, Scene>? atLobby = null,
         IReadOnlyDictionary<string, object?>? settings = null, IHttpText? http = null, bool developerTools = true)
     {
         var world = BootKit.World(levels, settings, prepare, http, developerTools);
@@ -72,6 +73,19 @@ internal sealed class LobbyWorld : IDisposable
                 if (scene.Name == "Lobby")
                 {
                     world.Preferences.SetInt("CurrentLevel", current);
+                }
+            };
+        }
+
+        if (atLobby is not null)
+        {
+            var first = true;
+            world.Runtime.Scenes.SceneLoaded += scene =>
+            {
+                if (scene.Name == "Lobby" && first)
+                {
+                    first = false;
+                    atLobby(lobby, scene);
                 }
             };
         }

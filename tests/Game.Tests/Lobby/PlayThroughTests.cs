@@ -102,7 +102,15 @@ public sealed class PlayThroughTests : IDisposable
         var map = lobby.FindBehaviour<LevelsLoader>()!;
         Ui.Frames(2);
         Assert.False(map.WalkFinished);
-        RunUntil(() => map.WalkFinished, 3f);
+
+        // The payouts fly in, the walk starts, and on its way the chest of level 5 waits for a tap to open.
+        RunUntil(() => PopupManager.Top() is ChestRewardPanel, 5f);
+        Assert.False(map.WalkFinished);
+        Ui.RunFor(0.3f);
+        Ui.Tap("Chest Reward Panel/Continue");
+        RunUntil(() => map.WalkFinished, 9f);
+        Assert.Null(PopupManager.Top());
+        Assert.True(map.ButtonAt(4)!.ChestsScript!.isLevelComplete);
         Assert.Equal(5, LevelsLoader.CurrentLevel);
         Assert.Equal(ArtNames.LevelNodeDone, map.ButtonAt(4)!.ren!.Image);
         Assert.True(map.ButtonAt(5)!.Current);
@@ -144,7 +152,7 @@ public sealed class PlayThroughTests : IDisposable
         // Back in the lobby: the progress, the payouts booked and the heart fee given back.
         Assert.Equal("Lobby", Scene);
         map = _world.Runtime.Scenes.ActiveScene.FindBehaviour<LevelsLoader>()!;
-        RunUntil(() => map.WalkFinished, 3f);
+        RunUntil(() => map.WalkFinished, 5f);
         Assert.Equal(6, LevelsLoader.NextLevel);
         Assert.Equal(6, LevelsLoader.CurrentLevel);
         Assert.Equal(7, _world.Store.sagaLevel!.LevelNumber);

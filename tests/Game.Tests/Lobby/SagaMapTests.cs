@@ -108,13 +108,13 @@ public sealed class SagaMapTests : IDisposable
         var passed = lobby.Button(10);
         Assert.True(passed.Chests!.ActiveSelf);
         Assert.Equal(LobbyLayout.ChestLeft, passed.Chests.LocalPosition);
-        Assert.True(passed.ChestsScript!.IsOpened);
-        Assert.True(passed.ChestsScript.image!.FlipX);
+        Assert.True(passed.ChestsScript!.isLevelComplete);
+        Assert.True(passed.ChestsScript.worldSprite!.FlipX);
         var ahead = lobby.Button(20);
         Assert.Equal(LobbyLayout.ChestRight, ahead.Chests!.LocalPosition);
-        Assert.False(ahead.ChestsScript!.IsOpened);
-        Assert.Equal(ArtNames.Chest("PurpleChest", "close"), ahead.ChestsScript.image!.Image);
-        Assert.Equal(["Coins", "Undo", "ExtraSlot"], ahead.ChestsScript.Goods.Select(g => g.code));
+        Assert.False(ahead.ChestsScript!.isLevelComplete);
+        Assert.Equal(ArtNames.Chest("PurpleChest", "close"), ahead.ChestsScript.worldSprite!.Image);
+        Assert.Equal(["Coins", "Undo", "ExtraSlot"], ahead.ChestsScript.goods.Select(g => g.code));
         Assert.False(lobby.Button(11).Chests!.ActiveSelf);
 
         // The play button shows the hard level: the multiplier of its tier and the raised label.

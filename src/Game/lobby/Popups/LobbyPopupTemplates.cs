@@ -1,6 +1,6 @@
 /// <summary>
 /// The lobby's popups that other scenes open too (the rewarded-video gate, the reward reveal, the heart and the
-/// booster purchase), for a scene's popup host: the lobby's own, and the core game's.
+/// booster purchase, the chest reward), for a scene's popup host: the lobby's own, and the core game's.
 /// </summary>
 public static class LobbyPopupTemplates
 {
@@ -10,6 +10,7 @@ public static class LobbyPopupTemplates
         PurchasePanel.Template,
         HeartPurchasePanel.Template,
         GetBoosterPanel.Template,
+        ChestRewardPanel.Template,
     ];
 
     public static PopupManager AddTo(PopupManager host)

@@ -96,7 +96,7 @@ public sealed partial class PurchasePanel
     }
 
     /// <summary>The flash where a flight ends: a few sparks grow and fade.</summary>
-    private static Template Landing(string name, string sprite, Color tint) => new(name, effect =>
+    internal static Template Landing(string name, string sprite, Color tint) => new(name, effect =>
     {
         effect.AddBehaviour<RectTransform>().SizeDelta = new Vector2(200f, 200f);
         var spark = Ui.CreateImage(effect, "Spark", sprite, new Vector2(200f, 200f), tint);

@@ -118,7 +118,8 @@ public sealed partial class PurchasePanel : Popup
 
     /// <summary>
     /// The payouts of a won level, already credited when the level was passed: the coins burst into
-    /// <paramref name="coinBar"/> counting up from <paramref name="startValue"/>, over the undimmed lobby. The
+    /// <paramref name="coinBar"/> counting up from <paramref name="startValue"/> by their amount, over the undimmed
+    /// lobby (so coins credited with them but still to fly in, a saga chest's, are not shown before their turn). The
     /// callback comes when the last coin lands; a payout without coins flies its goods out and then calls back.
     /// </summary>
     public static PurchasePanel? ShowPayouts(IGoodsBar? healthBar, ICoinBar? coinBar, int startValue, SceneObject? profileIcon, IEnumerable<KeyValuePair<Currency.ID, int>>? reward, Action<bool>? onComplete)
@@ -321,7 +322,7 @@ public sealed partial class PurchasePanel : Popup
                 coin.PopulateData(code.ToString(), Economy.GetCurrencyIcon(code), amount);
                 coin.Owner.GetBehaviour<RectTransform>()!.AnchoredPosition = Vector2.Zero;
                 purchaseGoodList.Add(coin);
-                StartSequence(CoinEffect(coin, _payoutStart, _payoutBar, amount, PayoutCoins, BarStep(_payoutBar, _payoutStart + amount)));
+                StartSequence(CoinEffect(coin, _payoutStart, _payoutBar, amount, PayoutCoins, GoodsFlights.BarStep(_payoutBar, _payoutStart + amount, fixedEnd: true)));
             }
             else
             {

@@ -28,7 +28,7 @@ public sealed class LevelButton : Behaviour
 
     /// <summary>The chest of the level, when its saga row carries one.</summary>
     public SceneObject? Chests;
-    public MapChest? ChestsScript;
+    public Chests? ChestsScript;
 
     /// <summary>The level shown.</summary>
     public SagaLevel? data;
@@ -37,7 +37,7 @@ public sealed class LevelButton : Behaviour
     public bool Current;
 
     /// <summary>The chest code of the saga map's chests.</summary>
-    public const string ChestCode = "PurpleChest";
+    public const string ChestCode = global::Chests.DefaultCode;
 
     public int LevelNumber => data?.LevelNumber ?? 0;
 
@@ -206,44 +206,5 @@ public sealed class LevelButton : Behaviour
 
         txt?.Owner.SetActive(numberShown);
         Owner.LocalScale = new Vector2(scale, scale);
-    }
-}
-
-/// <summary>
-/// The chest drawn beside a level's node: closed while the level is ahead, open and greyed once it is passed. It
-/// keeps the chest's goods for the chest's own widget to show.
-/// </summary>
-public sealed class MapChest : Behaviour
-{
-    public SpriteRenderer? image;
-
-    public string Code { get; private set; } = LevelButton.ChestCode;
-
-    public List<Goods> Goods { get; private set; } = [];
-
-    public bool IsOpened { get; private set; }
-
-    public void PopulateData(string code, List<Goods> goods, bool mirrored = false)
-    {
-        Code = code;
-        Goods = goods.Where(static g => g is not null).ToList();
-        IsOpened = false;
-        if (image is not null)
-        {
-            image.Image = ArtNames.Chest(code, "close");
-            image.Color = Color.White;
-            image.FlipX = mirrored;
-        }
-    }
-
-    /// <summary>The chest was claimed: its open picture, greyed.</summary>
-    public void ChangeToGreyScale()
-    {
-        IsOpened = true;
-        if (image is not null)
-        {
-            image.Image = ArtNames.Chest(Code, "open");
-            image.Color = new Color(0.62f, 0.62f, 0.66f);
-        }
     }
 }

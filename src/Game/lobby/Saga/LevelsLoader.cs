@@ -13,7 +13,7 @@ namespace SagaLevels;
 /// level to play once the post-level sequence lets it, and sets that level up as the level to play. Its current
 /// level's button starts the next game. The reward popups reach the lobby's bars and play button through it.
 /// </summary>
-public sealed class LevelsLoader : Behaviour
+public sealed partial class LevelsLoader : Behaviour
 {
     public enum LevelStart
     {
@@ -459,22 +459,6 @@ public sealed class LevelsLoader : Behaviour
 
     /// <summary>A tap on a node of the map: only the level to play starts, as from the play button but at once.</summary>
     public LevelStart? OpenFromNode(LevelButton button) => button.Current ? OpenLevel() : null;
-
-    // ----- the post-level sequence -----
-
-    /// <summary>
-    /// The lobby's steps after a level (payouts, win streak, missions, the saga chest) run here and let the walk go
-    /// when they are done. What the game needs of them now: a won game's record is shown as done and the walk goes.
-    /// </summary>
-    public void PostLevelSequence()
-    {
-        if (DataManager.instance is { levelStats.status: LevelStatus.Pass } store)
-        {
-            store.levelStats.status = LevelStatus.OnGoing;
-        }
-
-        _continue = true;
-    }
 
     /// <summary>
     /// With <paramref name="on"/> the main and popup canvases are drawn through the main camera, so that a popup's

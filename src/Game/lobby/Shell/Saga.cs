@@ -99,7 +99,10 @@ public sealed class Saga : VerticalScroller
     }
 }
 
-/// <summary>A tap on the map: the button under it takes the tap (only the level to play starts a game).</summary>
+/// <summary>
+/// A tap on the map: every chest hears it (the one under it opens or shuts its tooltip, the others shut theirs)
+/// and the button under it takes it (only the level to play starts a game).
+/// </summary>
 public sealed class SagaTap : Behaviour, IPointerClickHandler
 {
     public Saga? saga;
@@ -109,6 +112,11 @@ public sealed class SagaTap : Behaviour, IPointerClickHandler
         if (saga is not { loader: { } loader } || saga.MapPoint(data.Position) is not { } point)
         {
             return;
+        }
+
+        foreach (var chest in loader.Buttons.Select(static b => b.ChestsScript).OfType<Chests>().ToList())
+        {
+            chest.TapAt(point);
         }
 
         if (loader.Buttons.FirstOrDefault(b => b.Contains(point)) is { } button)

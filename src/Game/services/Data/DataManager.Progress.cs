@@ -247,9 +247,20 @@ public sealed partial class DataManager
 
         if (LastExact(Prefs.GetInt(Keys.NextLevel), static r => r.Chests.Goods.Count > 0) is { } chestRow)
         {
+            // The chest pays with the level, its unlimited-hearts minutes too: what its popup shows is already the player's.
             foreach (var goods in chestRow.Chests.Goods.Where(static g => g is not null))
             {
-                AddBooster(goods.code, goods.amount, Economy.AccrualSource.EarnedFromSagaChest);
+                if (goods.code == nameof(Currency.ID.InfiniteHearts))
+                {
+                    if (goods.Duration > 0)
+                    {
+                        AddUnlimitedHeartTimer(goods.Duration);
+                    }
+                }
+                else
+                {
+                    AddBooster(goods.code, goods.amount, Economy.AccrualSource.EarnedFromSagaChest);
+                }
             }
         }
 

@@ -26,4 +26,14 @@ public interface ICoinBar : IGoodsBar
     void BeginCountUp(int amount)
     {
     }
+
+    /// <summary>Shows a value and counts on from it (the coins less those still to fly in).</summary>
+    void UpdateCoinValue(int value)
+    {
+    }
+
+    /// <summary>Shows a value.</summary>
+    void UpdateCoin(int endValue)
+    {
+    }
 }
