@@ -87,6 +87,9 @@ public class PostLevelWindowTests
         {
             preferences.SetInt("NextLevel", 19);
             preferences.SetInt("Hearts", 5);
+
+            // Today's daily gift is taken, so nothing stands over the map.
+            preferences.SetString("NextDailyReward", StoredDate.Format(DateTime.UtcNow.AddDays(1)));
         }
 
         Chests? chest = null;
