@@ -108,6 +108,7 @@ public static class DesktopHost
 
         var renderer = new RaylibRenderer(art, Path.Combine(AppContext.BaseDirectory, FontFile));
         var runtime = new GameRuntime(renderer, options.Seed);
+        var pointer = new RaylibPointer();
         var exitCode = 0;
         try
         {
@@ -121,6 +122,7 @@ public static class DesktopHost
                 script?.BeforeFrame(runtime, frames);
                 runtime.SetApplicationFocus(Raylib.IsWindowFocused() || options.Frames is not null);
                 runtime.Frame(script?.FrameSeconds ?? Raylib.GetFrameTime());
+                pointer.Show(PointerStyle.Of(runtime), runtime.Input, renderer);
                 renderer.Present();
                 if (script?.ScreenshotAfter(frames) is { } shot && !renderer.SaveFrame(shot))
                 {

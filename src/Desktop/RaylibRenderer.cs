@@ -345,6 +345,15 @@ internal sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(_surfaceHeight - c.YMax), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
     }
 
+    /// <summary>Draws an image over the finished frame (the game's pointer), into the same picture.</summary>
+    public void DrawOverFrame(string imageName, Rect rect)
+    {
+        BeginSurface(null);
+        DrawImage(imageName, Quad.FromRect(rect), EColor.White);
+        Raylib.EndTextureMode();
+        _currentTarget = null;
+    }
+
     /// <summary>Shows the frame letterboxed in the window.</summary>
     public void Present()
     {

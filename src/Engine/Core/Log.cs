@@ -14,6 +14,23 @@ public enum LogLevel
 /// <summary>One line of the log as a sink receives it; the text has already had secrets masked.</summary>
 public readonly record struct LogEntry(DateTime TimeUtc, LogLevel Level, string Text);
 
+/// <summary>The kind of a message as the log hook hands it on.</summary>
+public enum LogType
+{
+    Log = 0,
+    Warning = 1,
+    Error = 2,
+
+    /// <summary>A caught exception: the message is its type and text, the stack trace comes apart.</summary>
+    Exception = 3,
+}
+
+/// <summary>
+/// A logged message as the log hook hands it on: the message, the stack trace (empty but for exceptions) and the
+/// kind, each apart, secrets masked; <see cref="ThreadId"/> is the managed thread that logged it.
+/// </summary>
+public readonly record struct LogMessage(string Message, string StackTrace, LogType Type, int ThreadId);
+
 public interface ILogSink
 {
     void Write(in LogEntry entry);
@@ -29,6 +46,10 @@ public static class Log
     private static readonly object Gate = new();
     private static ILogSink[] _sinks = [];
     private static string[] _secrets = [];
+    private static Action<LogMessage>[] _hooks = [];
+
+    [ThreadStatic]
+    private static bool _inHook;
 
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
 
@@ -45,6 +66,27 @@ public static class Log
         lock (Gate)
         {
             _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+        }
+    }
+
+    /// <summary>
+    /// Adds a hook that hears every message logged from now on (whatever the minimum level), with its message,
+    /// stack trace and kind apart. It runs on the thread that logged; a message logged by a hook itself is not
+    /// handed to the hooks again, and a hook that throws is skipped.
+    /// </summary>
+    public static void AddHook(Action<LogMessage> hook)
+    {
+        lock (Gate)
+        {
+            _hooks = [.. _hooks, hook];
+        }
+    }
+
+    public static void RemoveHook(Action<LogMessage> hook)
+    {
+        lock (Gate)
+        {
+            _hooks = _hooks.Where(h => h != hook).ToArray();
         }
     }
 
@@ -92,10 +134,52 @@ public static class Log
     /// <summary>Logs an exception with its stack; <paramref name="where"/> names the hook or callback that threw.</summary>
     public static void Exception(Exception exception, string where)
     {
-        Write(LogLevel.Error, $"Exception in {where}: {exception}");
+        WriteLine(LogLevel.Error, $"Exception in {where}: {exception}");
+        Hand(exception.GetType().Name + ": " + exception.Message, exception.StackTrace ?? "", LogType.Exception);
     }
 
     public static void Write(LogLevel level, string text)
+    {
+        WriteLine(level, text);
+        Hand(text, "", level switch
+        {
+            LogLevel.Warning => LogType.Warning,
+            LogLevel.Error => LogType.Error,
+            _ => LogType.Log,
+        });
+    }
+
+    private static void Hand(string message, string stackTrace, LogType type)
+    {
+        var hooks = _hooks;
+        if (hooks.Length == 0 || _inHook)
+        {
+            return;
+        }
+
+        var handed = new LogMessage(Redact(message), Redact(stackTrace), type, Environment.CurrentManagedThreadId);
+        _inHook = true;
+        try
+        {
+            foreach (var hook in hooks)
+            {
+                try
+                {
+                    hook(handed);
+                }
+                catch
+                {
+                    // A broken hook must never take the game down with it.
+                }
+            }
+        }
+        finally
+        {
+            _inHook = false;
+        }
+    }
+
+    private static void WriteLine(LogLevel level, string text)
     {
         if (level < MinimumLevel)
         {

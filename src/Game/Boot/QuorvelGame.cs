@@ -18,10 +18,12 @@ public static class QuorvelGame
 
         runtime.Scenes.Register(CoreGameScene.Name, CoreGameScene.Build);
 
-        // The level editor exists only for a developer: without the developer tools nothing can load it.
-        if (GamePlatform.IsInstalled && GamePlatform.Current.DeveloperTools)
+        // The level editor and the mock core game exist only for a developer: without the developer tools nothing
+        // can load them (the mock stands in for a build without the core game).
+        if (DevTools.On)
         {
             runtime.Scenes.Register(LevelDesignScene.Name, LevelDesignScene.Build);
+            runtime.Scenes.Register(MockCoreGameScene.Name, MockCoreGameScene.Build);
         }
 
         runtime.Scenes.Register(LobbyScene.Name, LobbyScene.Build);

@@ -38,7 +38,7 @@ public static class CoreGameScene
         BuildHints(controller, camera);
         BuildStatus(controller, camera);
         GuidesScene.Build(controller, camera);
-        controller._cheatsModal = CheatsPanel.Build();
+        controller._cheatsModal = DevTools.On ? CheatsPanel.Build() : null;
         CoreGamePopups.AddTo(PopupManager.Create());
 
         controller._gameBoard = board;

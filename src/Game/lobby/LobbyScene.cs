@@ -9,7 +9,7 @@ using SagaLevels;
 /// by two map cameras that render into pictures of the home page; the main canvas with the pager of three pages
 /// (the shop, the home page, the wheel of luck) in the lobby's body, the header with the coin and heart bars and the
 /// footer with the navigation bar; and the popup host. The pages of the features still to come are named, empty
-/// places: "Shop/Content", "WheelOfLuck/Content", and on the home page "Missions", "WinStreak" and "Offers".
+/// places: "WheelOfLuck/Content", and on the home page "Missions" and "WinStreak".
 /// </summary>
 public static class LobbyScene
 {
@@ -37,7 +37,7 @@ public static class LobbyScene
         var tabsObject = Ui.CreateStretched(bodyImage.Owner, "Tabs").Owner;
         var tabs = tabsObject.AddBehaviour<TabsController>();
 
-        var shop = Page(tabsObject, "Shop", PageShop, "SHOP", ArtNames.CoinPile(6), "New offers are on their way!");
+        var shop = ShopTemplates.BuildPage(tabsObject);
         var home = Ui.CreateStretched(tabsObject, "Home").Owner;
         var wheelPage = Page(tabsObject, "WheelOfLuck", PageWheel, "WHEEL OF LUCK", ArtNames.Wheel, "Spin the wheel for prizes, soon!");
         WheelPage.Build(wheelPage, tabs);
@@ -46,9 +46,15 @@ public static class LobbyScene
         var (footer, navbar) = BuildFooter(root, tabs);
         var homePage = BuildHome(home, map, navbar, mapCamera, nodesCamera, markerAvatar);
 
-        var scroller = shop.AddBehaviour<ScrollController>();
-        scroller.navbar = navbar;
-        scroller.container = shop.Find("Content")!.GetBehaviour<RectTransform>();
+        ShopTemplates.AddScroller(shop, navbar);
+        shop.Notification = ShopTemplates.AddBadge(navbar.navbarButtons[LobbyLayout.ShopPage].Owner);
+        tabs.OnTabChanged += page =>
+        {
+            if (page == LobbyLayout.ShopPage && shop.IsAlive)
+            {
+                shop.OnShopPanelOpen();
+            }
+        };
 
         body.tabs = tabs;
         body.nav = navbar;
@@ -63,6 +69,7 @@ public static class LobbyScene
         host.AddTemplate(LobbySettingPanel.Template);
         host.AddTemplate(ProfilePanel.Template);
         host.AddTemplate(RateUs.Template);
+        OfferTemplates.AddTo(host);
 
         map.coinBar = coinBar;
         map.healthBar = heartBar;
@@ -143,6 +150,7 @@ public static class LobbyScene
         Place(page, "Missions", new Vector2(0f, 1f), LobbyLayout.MissionsPlace + new Vector2(540f, 0f), new Vector2(260f, 200f));
         Place(page, "WinStreak", new Vector2(1f, 1f), LobbyLayout.WinStreakPlace - new Vector2(540f, 0f), LobbyLayout.SideButtonSize);
         home.POSManager = Place(page, "Offers", new Vector2(1f, 1f), LobbyLayout.OffersPlace - new Vector2(540f, 0f), new Vector2(160f, 480f));
+        OfferTemplates.Build(home.POSManager, page, home);
 
         var profile = SideButton(page, "Profile", ArtNames.Avatar(Home.DefaultAvatar), LobbyLayout.ProfilePlace, null);
         home.profileBtn = profile;

@@ -102,6 +102,20 @@ internal sealed class LobbyWorld : IDisposable
         return lobby;
     }
 
+    /// <summary>Quits the app and starts it again over the same data into the lobby, as a player reopening the game; <paramref name="prepare"/> runs before the boot.</summary>
+    public LobbyWorld Restarted(Action<GameWorld>? prepare = null)
+    {
+        World.Restart();
+        BootKit.Prepare(World);
+        prepare?.Invoke(World);
+        var lobby = new LobbyWorld(World);
+        World.StartGame();
+        lobby.RunUntil(() => World.ActiveScene() == "Lobby", 8f);
+        lobby.Frames(2);
+        lobby.WaitForWalk();
+        return lobby;
+    }
+
     public void WaitForWalk(float seconds = 4f) => RunUntil(() => Map.WalkFinished && Saga.IsReady, seconds);
 
     public void Frames(int count) => World.Frames(count);

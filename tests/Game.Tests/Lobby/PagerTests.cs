@@ -129,7 +129,7 @@ public sealed class PagerTests : IDisposable
     public void The_shop_pages_scroller_stays_within_its_content()
     {
         Settle(0);
-        var content = _lobby.Ui.Find("Tabs/Shop/Content").GetBehaviour<Engine.UI.RectTransform>()!;
+        var content = _lobby.Ui.Find("Tabs/Shop/Viewport/Content").GetBehaviour<Engine.UI.RectTransform>()!;
         var rest = content.AnchoredPosition.Y;
         content.SizeDelta = new Vector2(content.SizeDelta.X, 3000f);
         var reach = 3000f - content.ParentRect!.Size.Y;

@@ -23,6 +23,8 @@ public static class CoreGamePopups
     /// <summary>Adds the templates to a host (the core-game scene's, or a test's).</summary>
     public static PopupManager AddTo(PopupManager host)
     {
+        // The host shows the shop's purchase panels too, so the store's reports open them here.
+        ShopPanels.Install();
         foreach (var template in Templates())
         {
             host.AddTemplate(template);

@@ -4,8 +4,8 @@ using Quorvel.Engine;
 /// The lobby's popups as the core game's popups open them: the rewarded-video gate, the shop, the booster purchase
 /// and the heart purchase. Each hook opens the lobby's panel (the scene's popup host carries their templates, see
 /// <see cref="CoreGamePopups"/>); a panel that cannot open reports at once what a panel closed without a result
-/// reports, so a popup that waits for one of them never hangs. The shop comes with the lobby's shop; until then
-/// its hook opens nothing and, as a shop closed without a sale, reports nothing.
+/// reports, so a popup that waits for one of them never hangs. The shop popup reports only a sale: closed
+/// without one, it reports nothing.
 /// </summary>
 public static class LobbyPopups
 {
@@ -38,7 +38,7 @@ public static class LobbyPopups
 
     private static void DefaultRewardedVideo(string location, Action<bool> onComplete) => RewardedVideoPanel.Open(location, onComplete);
 
-    private static void DefaultShop(Action<bool> onComplete) => Log.Info("No shop in this build; nothing was bought.");
+    private static void DefaultShop(Action<bool> onComplete) => global::Shop.Open(onComplete);
 
     private static void DefaultBoosterPurchase(Currency.ID booster) => GetBoosterPanel.CoreGameOpen(booster);
 

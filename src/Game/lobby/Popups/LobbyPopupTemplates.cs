@@ -1,6 +1,7 @@
 /// <summary>
 /// The lobby's popups that other scenes open too (the rewarded-video gate, the reward reveal, the heart and the
-/// booster purchase, the chest reward), for a scene's popup host: the lobby's own, and the core game's.
+/// booster purchase, the chest reward, the shop with its purchase panels), for a scene's popup host: the lobby's
+/// own, and the core game's.
 /// </summary>
 public static class LobbyPopupTemplates
 {
@@ -11,10 +12,14 @@ public static class LobbyPopupTemplates
         HeartPurchasePanel.Template,
         GetBoosterPanel.Template,
         ChestRewardPanel.Template,
+        ShopTemplates.Popup,
+        ShopPurchaseFail.Template,
+        NoAdsPurchasePanel.Template,
     ];
 
     public static PopupManager AddTo(PopupManager host)
     {
+        ShopPanels.Install();
         foreach (var template in Shared())
         {
             host.AddTemplate(template);

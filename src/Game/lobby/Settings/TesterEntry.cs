@@ -4,7 +4,7 @@ using Quorvel.Game;
 /// <summary>
 /// The way from the settings popup to the developers' tester panel. It opens only while the developer tools are
 /// on (the "DeveloperTools" setting or --dev-tools): for a player the hidden taps and the access file open nothing.
-/// <see cref="Open"/> is what opens the panel; by default the scene's tester popup.
+/// <see cref="Open"/> is what opens the panel; by default the developer tools' tester panel.
 /// </summary>
 public static class TesterEntry
 {
@@ -28,12 +28,5 @@ public static class TesterEntry
     /// <summary>Puts back the default opener.</summary>
     public static void Reset() => Open = OpenCheatPopup;
 
-    private static void OpenCheatPopup()
-    {
-        if (PopupManager.Get(Popup.ID.Cheat, false) is { } panel)
-        {
-            panel.Open();
-            panel.SetBreadcrumbs();
-        }
-    }
+    private static void OpenCheatPopup() => TesterPanel.Open();
 }

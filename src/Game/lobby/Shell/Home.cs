@@ -117,8 +117,12 @@ public sealed class Home : DragListener, ITab
         Invoke(nameof(ResetPopups), ResetPopupsDelay);
     }
 
-    /// <summary>The offers choose again which buttons they show; they come with the offers themselves.</summary>
-    public void ResetPopups() => Log.Info("The offers are reset.");
+    /// <summary>The offers choose again which buttons they show.</summary>
+    public void ResetPopups()
+    {
+        Log.Info("The offers are reset.");
+        POSManager?.GetBehaviour<global::POSManager>()?.ResetPopups();
+    }
 
     /// <summary>The settings popup, under the crumb its opener pushes.</summary>
     public void OpenSettings()

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Quorvel.Engine;
 using Quorvel.Game;
 using Quorvel.Game.Services;
@@ -59,22 +60,21 @@ public sealed partial class DataManager
 
     public static (int Minutes, int Seconds) ConvertSecondsToMinutesAndSeconds(int totalSeconds) => (totalSeconds / 60, totalSeconds % 60);
 
-    /// <summary>Tester panel: minutes per heart, stored and applied at once. A value that is not a number is refused.</summary>
-    public void SetHeartsDuration(float minutes)
+    /// <summary>
+    /// Tester panel: minutes per heart, stored and applied at once. Only a finite number worth at least the shortest
+    /// refill (one second) is taken; anything else is refused with a log line and changes nothing (false).
+    /// </summary>
+    public bool SetHeartsDuration(float minutes)
     {
-        if (!float.IsFinite(minutes))
+        if (!float.IsFinite(minutes) || minutes * 60f < MinimumRefillSeconds)
         {
-            Log.Warning("The minutes per heart must be a number; the refill time is unchanged.");
-            return;
-        }
-
-        if (minutes * 60f < MinimumRefillSeconds)
-        {
-            Log.Warning($"{minutes} minutes per heart is below the shortest refill; hearts refill every {MinimumRefillSeconds} s.");
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"{minutes} minutes per heart is refused: hearts refill at most once a second; the refill time is unchanged."));
+            return false;
         }
 
         Prefs.SetFloat(Keys.HeartsDuration, minutes);
         HeartAddTime = minutes;
+        return true;
     }
 
     private IEnumerator RefillSteps()

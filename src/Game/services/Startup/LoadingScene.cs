@@ -42,6 +42,11 @@ public static class LoadingScene
 
         // The loading screen comes first; the managers are made on the frame after its first one (see BootServices).
         var services = new SceneObject("BootServices").AddBehaviour<BootServices>();
+        if (DevTools.On)
+        {
+            ExceptionsManager.Create();
+            FPSCounter.Create();
+        }
 
         var canvas = Ui.CreateCanvas("LoadingCanvas");
         var root = canvas.Owner;
