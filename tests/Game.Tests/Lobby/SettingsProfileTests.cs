@@ -65,6 +65,7 @@ public sealed class SettingsProfileTests : IDisposable
         }
 
         OpenSettings();
+        row = "Setting Panel/Panel/" + row;
         Assert.Equal(stored == 1, lobby.Shown(row + "/On"));
         Assert.Equal(stored != 1, lobby.Shown(row + "/Off"));
 
@@ -82,9 +83,9 @@ public sealed class SettingsProfileTests : IDisposable
         var music = SoundManager.Instance!.music!;
         Assert.True(music.IsPlaying);
 
-        lobby.Tap("Music");
+        lobby.Tap("Setting Panel/Panel/Music");
         Assert.False(music.IsPlaying);
-        lobby.Tap("Music");
+        lobby.Tap("Setting Panel/Panel/Music");
         Assert.True(music.IsPlaying);
     }
 

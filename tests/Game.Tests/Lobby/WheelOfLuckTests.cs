@@ -174,6 +174,13 @@ public sealed class WheelOfLuckTests : IDisposable
         Assert.Equal([product], _store.BuyRequests);
         _store.ReportFailed(product);
         lobby.RunFor(0.5f);
+        if (PopupManager.Top() is ShopPurchaseFail { closeBtn: { } close })
+        {
+            // The store's failure notice is closed first.
+            lobby.Ui.Tap(close);
+        }
+
+        lobby.RunUntil(() => !Wheel.isClicked, 3f);
         Assert.Equal(4, Chance);
         Assert.False(Wheel.isClicked);
 
