@@ -35,6 +35,8 @@ public class LobbyFeatureWindowTests
         using var preferences = SqlitePreferences.OpenInFolder(data);
         preferences.SetInt("NextLevel", nextLevel);
         preferences.SetInt("Coins", 1250);
+        // Today's daily gift is taken, so nothing stands over the home page.
+        preferences.SetString("NextDailyReward", StoredDate.Format(DateTime.UtcNow.AddDays(1)));
         more(preferences);
         return data;
     }

@@ -31,6 +31,9 @@ public class LobbyWindowTests
             preferences.SetInt("NextLevel", 12);
             preferences.SetInt("Hearts", 3);
             preferences.SetInt("Coins", 1250);
+
+            // Today's daily gift is taken, so nothing stands over the pages.
+            preferences.SetString("NextDailyReward", StoredDate.Format(DateTime.UtcNow.AddDays(1)));
         }
 
         var suffix = width == 540 ? "" : $"-{width}x{height}";

@@ -90,6 +90,9 @@ public class PostLevelWindowTests
 
             // The win streak's intro was seen today, so the map lies open under the finger.
             preferences.SetString("WinstreakPopupTime", StoredDate.Format(DateTime.UtcNow));
+
+            // Today's daily gift is taken, so nothing stands over the map.
+            preferences.SetString("NextDailyReward", StoredDate.Format(DateTime.UtcNow.AddDays(1)));
         }
 
         Chests? chest = null;

@@ -38,6 +38,9 @@ public class ShopWindowTests
             preferences.SetInt("NextLevel", 12);
             preferences.SetInt("Coins", 1250);
             preferences.SetInt("ShowAds", 1);
+
+            // Today's daily gift is taken, so nothing stands over the pages.
+            preferences.SetString("NextDailyReward", StoredDate.Format(DateTime.UtcNow.AddDays(1)));
         }
 
         var suffix = width == 540 ? "" : $"-{width}x{height}";

@@ -39,7 +39,8 @@ public static class LobbyScene
 
         var shop = ShopTemplates.BuildPage(tabsObject);
         var home = Ui.CreateStretched(tabsObject, "Home").Owner;
-        Page(tabsObject, "WheelOfLuck", PageWheel, "WHEEL OF LUCK", ArtNames.Wheel, "Spin the wheel for prizes, soon!");
+        var wheelPage = Page(tabsObject, "WheelOfLuck", PageWheel, "WHEEL OF LUCK", ArtNames.Wheel, "Spin the wheel for prizes, soon!");
+        WheelPage.Build(wheelPage, tabs);
 
         var header = BuildHeader(root, out var coinBar, out var heartBar);
         var (footer, navbar) = BuildFooter(root, tabs);
@@ -66,6 +67,10 @@ public static class LobbyScene
         host.AddTemplate(LobbyTemplates.LevelInfo);
         host.AddTemplate(MissionPanel.Template);
         host.AddTemplate(WinStreakPanel.Template);
+        host.AddTemplate(DailyRewardPanel.Template);
+        host.AddTemplate(LobbySettingPanel.Template);
+        host.AddTemplate(ProfilePanel.Template);
+        host.AddTemplate(RateUs.Template);
         OfferTemplates.AddTo(host);
 
         map.coinBar = coinBar;

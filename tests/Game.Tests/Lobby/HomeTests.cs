@@ -42,6 +42,7 @@ public sealed class HomeTests : IDisposable
     public void The_daily_reward_opens_once_a_run_when_it_is_due_at_this_very_second_or_before(int? dueInSeconds, bool opens)
     {
         var lobby = Open();
+        PopupManager.Inst!.popupTemplates.RemoveAll(static t => t.Id == Popup.ID.DailyReward);
         PopupManager.Inst!.AddTemplate(PopupTemplate.Of<DailyStand>("Daily Reward Panel"));
         var now = lobby.Runtime.Time.UtcNow;
         lobby.Store.SetNextDailyReward(dueInSeconds is { } s ? StoredDate.Format(now.AddSeconds(s)) : "not a date");
@@ -80,6 +81,7 @@ public sealed class HomeTests : IDisposable
     public void The_settings_button_pushes_its_crumb_only_when_the_popup_opens_and_its_close_pops_it()
     {
         var lobby = Open();
+        PopupManager.Inst!.popupTemplates.RemoveAll(static t => t.Id == Popup.ID.Setting);
         lobby.Tap("Home/Settings");
         Assert.Equal("Lobby", lobby.Trail);
 

@@ -59,9 +59,10 @@ internal sealed class LobbyWorld : IDisposable
     /// intro counts as just seen unless <paramref name="winStreakIntro"/> asks for it to be due.
     /// </summary>
     /// <remarks><paramref name="atLobby"/> runs as the lobby is built, before its first frame (a game's result booked, a widget in its place).</remarks>
-    public static LobbyWorld Open(int nextLevel, int levels = 30, int? currentLevel = null, Action<GameWorld>? prepare = null, bool waitForWalk = true, Action<LobbyWorld, Scene>? atLobby = null, bool winStreakIntro = false)
+    public static LobbyWorld Open(int nextLevel, int levels = 30, int? currentLevel = null, Action<GameWorld>? prepare = null, bool waitForWalk = true, Action<LobbyWorld, Scene>? atLobby = null,
+        IReadOnlyDictionary<string, object?>? settings = null, IHttpText? http = null, bool developerTools = true, bool winStreakIntro = false)
     {
-        var world = BootKit.World(levels, prepare: prepare);
+        var world = BootKit.World(levels, settings, prepare, http, developerTools);
         world.Preferences.SetInt("NextLevel", nextLevel);
         if (!winStreakIntro)
         {

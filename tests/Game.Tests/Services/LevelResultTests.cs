@@ -329,9 +329,12 @@ public sealed class LevelResultTests : IDisposable
         Assert.Equal(12, Prefs.GetInt("RateUsLevel"));
         Assert.False(_store.GetRateUsAVailibilty());
 
-        prompt.Rate();
-        Assert.Equal(1, _store.GetRateUs());
+        _world.Runtime.Timers.Schedule(null, 0f, prompt.OnRateUs);
+        _world.Frames(1);
         Assert.Equal("Lobby", _store.LocationBreadcrumbs.GetBreadcrumbs());
+        Assert.Equal(0, _store.GetRateUs());
+        _world.RunFor(1f);
+        Assert.Equal(1, _store.GetRateUs());
         Prefs.SetInt("RateUsLevel", 0);
         Assert.False(_store.GetRateUsAVailibilty());
     }

@@ -10,9 +10,9 @@ namespace Quorvel.Game.Tests.Startup;
 internal static class BootKit
 {
     /// <summary>A world with a few packaged levels, the game's scenes registered and a sound device that keeps time.</summary>
-    public static GameWorld World(int levels = 3, IReadOnlyDictionary<string, object?>? settings = null, Action<GameWorld>? prepare = null)
+    public static GameWorld World(int levels = 3, IReadOnlyDictionary<string, object?>? settings = null, Action<GameWorld>? prepare = null, IHttpText? http = null, bool developerTools = true)
     {
-        var world = new GameWorld(settings: settings);
+        var world = new GameWorld(settings: settings, http: http, developerTools: developerTools);
         PackageOnly(world, levels);
         Prepare(world);
         prepare?.Invoke(world);
@@ -36,6 +36,16 @@ internal static class BootKit
     {
         QuorvelGame.Configure(world.Runtime);
         AudioSystem.Of(world.Runtime).Backend = new NullAudioBackend(GameSounds.Instance);
+
+        // The daily gift that opens by itself on a run's first lobby would stand over whatever a test does there;
+        // in the test worlds it counts as offered already (the daily reward's tests open it with its button).
+        world.Runtime.Scenes.SceneLoaded += scene =>
+        {
+            if (scene.Name == ScenesController.LobbySceneName && DataManager.instance is { } store)
+            {
+                store.dailyBonusAvailable = false;
+            }
+        };
     }
 
     public static void StartGame(this GameWorld world) => world.Runtime.Scenes.Start(LoadingScene.Name);

@@ -1,9 +1,14 @@
 using Quorvel.Engine;
+using Quorvel.Game.Services;
 
-/// <summary>The review prompt: a rating starts the store's review flow, is remembered, and the prompt never comes again.</summary>
-public sealed class RateUs : Popup
+/// <summary>
+/// The review prompt: a rating starts the store's review flow and the prompt closes at once; once the flow has
+/// answered, "RateUs" is stored and the prompt never comes again. A flow cut short (the game closed before it
+/// answered) stores nothing, so the prompt may come again at the next flagged level.
+/// </summary>
+public sealed partial class RateUs : Popup
 {
-    /// <summary>The app store's review flow (the host's stand-in listens here).</summary>
+    /// <summary>Told when the player asks for the store's review flow.</summary>
     public static event Action? ReviewFlowRequested;
 
     public override ID id => ID.RateUs;
@@ -25,12 +30,16 @@ public sealed class RateUs : Popup
 
     public override void SetBreadcrumbs() => PushBreadcrumb("Rate Us Panel");
 
-    /// <summary>The player rates: the review flow starts, "RateUs" becomes 1 and the prompt closes.</summary>
-    public void Rate()
-    {
-        Guarded.Run(ReviewFlowRequested, "review flow");
+    /// <summary>The rate button: the review flow starts, the prompt closes, and "RateUs" is stored when the flow answers.</summary>
+    public void OnRateUs() => _ = Rate();
 
-        DataManager.instance?.SetRateUs(1);
+    public async Task<ReviewOutcome> Rate()
+    {
+        var runtime = Runtime;
+        Guarded.Run(ReviewFlowRequested, "review flow");
         Close();
+        var outcome = await StoreReview.RequestReviewAndroid(DeviceServices.Of(runtime).Review);
+        DataManager.instance?.SetRateUs(1);
+        return outcome;
     }
 }
