@@ -118,7 +118,8 @@ public static class LobbyLayout
     /// <summary>The mission widget stands at the left, above the play button (from the bottom edge).</summary>
     public static readonly Vector2 MissionsPlace = new(-370f, 730f);
     public static readonly Vector2 WinStreakPlace = new(440f, -520f);
-    public static readonly Vector2 OffersPlace = new(440f, -800f);
+    /// <summary>The offers stand under the win-streak button and its countdown.</summary>
+    public static readonly Vector2 OffersPlace = new(440f, -890f);
 
     // ----- the pre-level popup (from the screen's middle) -----
 

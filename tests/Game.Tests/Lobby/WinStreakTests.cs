@@ -1,4 +1,5 @@
 using Quorvel.Engine;
+using Quorvel.Engine.UI;
 
 namespace Quorvel.Game.Tests.Lobby;
 
@@ -91,6 +92,19 @@ public sealed class WinStreakTests : IDisposable
         Assert.False(Store.GetWinStreakStatus());
         Assert.Equal(0, Store.GetWinStreakCurrent());
         Assert.True(lobby.World.Preferences.HasKey("WinstreakActivationTime"));
+    }
+
+    [Fact]
+    public void The_running_buttons_countdown_stands_clear_of_the_offers_below_it()
+    {
+        var lobby = Open(current: 6, previous: 6);
+        Assert.True(Button.timerText!.Owner.ActiveInHierarchy);
+        var timer = Button.timerText.Owner.GetBehaviour<RectTransform>()!.ScreenRect;
+        var offers = lobby.Runtime.Scenes.FindBehaviour<Home>()!.POSManager!.GetBehavioursInChildren<Button>()
+            .Where(b => b.Owner.ActiveInHierarchy).Select(b => b.RectTransform.ScreenRect).ToList();
+
+        Assert.NotEmpty(offers);
+        Assert.All(offers, offer => Assert.False(offer.Overlaps(timer), $"An offer at {offer} covers the countdown at {timer}."));
     }
 
     [Fact]
