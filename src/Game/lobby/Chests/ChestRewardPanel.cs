@@ -111,7 +111,7 @@ public sealed class ChestRewardPanel : Popup
         if (panel is null)
         {
             Log.Warning("The chest reward has no popup in this scene; its goods were credited without it.");
-            CallBack(onComplete);
+            Guarded.Run(onComplete, true, "chest reward callback");
             return null;
         }
 
@@ -347,19 +347,7 @@ public sealed class ChestRewardPanel : Popup
         _calledBack = true;
         var callback = _OnComplete;
         _OnComplete = null;
-        CallBack(callback);
-    }
-
-    private static void CallBack(Action<bool>? callback)
-    {
-        try
-        {
-            callback?.Invoke(true);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "chest reward callback");
-        }
+        Guarded.Run(callback, true, "chest reward callback");
     }
 
     // ----- the template -----

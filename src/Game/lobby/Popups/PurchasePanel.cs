@@ -165,7 +165,7 @@ public sealed partial class PurchasePanel : Popup
         if (panel is null)
         {
             Log.Warning("The reward reveal has no popup in this scene; the goods were credited without it.");
-            CallBack(onComplete);
+            Guarded.Run(onComplete, true, "reward reveal callback");
             return null;
         }
 
@@ -531,19 +531,7 @@ public sealed partial class PurchasePanel : Popup
         _calledBack = true;
         var callback = _OnComplete;
         _OnComplete = null;
-        CallBack(callback);
-    }
-
-    private static void CallBack(Action<bool>? callback)
-    {
-        try
-        {
-            callback?.Invoke(true);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "reward reveal callback");
-        }
+        Guarded.Run(callback, true, "reward reveal callback");
     }
 
     private static void Show(SceneObject? part, bool shown)
